@@ -1,0 +1,60 @@
+using System.Collections;
+using Exhibition.Engine.Objects;
+
+namespace Exhibition.Engine.Routines;
+
+/// <summary>A running resumable routine. Its handle is used to stop it or to wait for it.</summary>
+public sealed class Routine : IYieldCondition
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+
+    internal Routine(IEnumerator body, Component? owner)
+    {
+        Frames.Push(body);
+        Owner = owner;
+    }
+
+    public Component? Owner { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    public bool IsDone => !IsRunning;
+
+    internal WaitKind Kind { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal object? Awaited { get; set; }
+
+    internal bool ResumeThisFrame { get; set; }
+
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        End();
+    }
+
+    internal void End()
+    {
+        IsRunning = false;
+        Frames.Clear();
+        Awaited = null;
+        Owner?.ForgetRoutine(this);
+    }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    ScaledTime,
+    RealTime,
+    Until,
+    While,
+    Condition,
+    Task,
+    EndOfFrame,
+}

@@ -1,0 +1,26 @@
+using System.Security.Authentication;
+
+namespace Exhibition.Config;
+
+/// <summary>One network preset; also the record of the server's Settings.json.</summary>
+public sealed class NetworkSettings
+{
+    /// <summary>Ssl3 together with Tls, the value a fresh preset holds.</summary>
+    public const SslProtocols DefaultSslProtocols = (SslProtocols)240;
+
+    public string name = string.Empty;
+    public string ip = string.Empty;
+    public TranporterType tranporter = TranporterType.WebSocket;
+    public int port;
+    public bool secure;
+    public string certificatePath = string.Empty;
+    public string certificatePassword = string.Empty;
+    public SslProtocols sslProtocols = DefaultSslProtocols;
+    public int maxConnections;
+    public bool disconnectInactiveConnections;
+    public int disconnectInactiveTimeout;
+    public bool showDebugMessages;
+    public int serverTickRate;
+
+    public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();
+}
