@@ -1,10 +1,54 @@
+using System.CommandLine;
+using Exhibition.Config;
+using Exhibition.Launcher.Verbs;
+
 namespace Exhibition.Launcher;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("exhibition: the verbs are being built");
-        return args.Length == 0 ? 1 : 2;
+        var root = BuildCommandLine();
+        var parsed = root.Parse(args.Length == 0 ? ["demo"] : args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            Console.Error.WriteLine();
+            Console.Error.WriteLine("Usage: exhibition [demo|backend|server|client|bots] [options]; exhibition --help for details.");
+            return ExitCodes.Usage;
+        }
+
+        try
+        {
+            return parsed.Invoke();
+        }
+        catch (AssetException e)
+        {
+            Console.Error.WriteLine("exhibition: " + e.Message);
+            return ExitCodes.Failure;
+        }
+    }
+
+    public static RootCommand BuildCommandLine()
+    {
+        var root = new RootCommand("The shared 3D exhibition: demo, development back end, floor servers, visitor client and load-test bots.");
+        root.Subcommands.Add(PendingVerbs.Create("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.", "the visitor client window is not built yet; run `exhibition server --floor 1` for a floor server."));
+        root.Subcommands.Add(PendingVerbs.Create("backend", "Run the development web back end.", "the development back end is not built yet.",
+            new Option<int>("--port") { Description = "HTTP port on 127.0.0.1.", DefaultValueFactory = _ => 8080 },
+            new Option<bool>("--reset") { Description = "Delete the stored content and seed it again." }));
+        root.Subcommands.Add(ServerVerb.Create());
+        root.Subcommands.Add(PendingVerbs.Create("client", "Run a visitor client.", "the visitor client is not built yet.",
+            new Option<int?>("--floor") { Description = "Start on this floor." },
+            new Option<bool>("--admin") { Description = "Run the administrator build." },
+            new Option<bool>("--headless") { Description = "Run the client logic without a window." }));
+        root.Subcommands.Add(PendingVerbs.Create("bots", "Run load-test clients against a floor server.", "the load-test clients are not built yet.",
+            new Option<int>("--count") { Description = "How many clients.", DefaultValueFactory = _ => 10 },
+            new Option<int>("--floor") { Description = "The floor to join.", DefaultValueFactory = _ => 1 },
+            new Option<int>("--seconds") { Description = "How long to run.", DefaultValueFactory = _ => 60 }));
+        return root;
     }
 }

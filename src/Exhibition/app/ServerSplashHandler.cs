@@ -1,0 +1,61 @@
+using Exhibition.Config;
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Platform;
+using Exhibition.Host;
+using Exhibition.Net;
+
+namespace Exhibition.App;
+
+/// <summary>
+/// The server's start: the default preset, its own identity, the network settings from Settings.json
+/// (written from the preset when missing or unreadable), serving, then the stage.
+/// </summary>
+public sealed class ServerSplashHandler(
+    ProjectRuntimeSetting runtimeSetting,
+    Constants constants,
+    INativeSender nativeSender,
+    UserData userData,
+    IOUtil ioUtil,
+    AvatarNetworkManager networkManager,
+    SceneHandler sceneHandler,
+    IApplication application) : SplashHandler
+{
+    public const string SettingsKey = "Settings";
+
+    public override void Run(SplashData splashData)
+    {
+        runtimeSetting.SetSetting(constants.defaultRuntimeSettings);
+        Log.Info("floor preset " + runtimeSetting.settingIndex + " (" + runtimeSetting.floorName + ") selected");
+
+        var identity = JsonUtil.FromJson<UserInfo>(nativeSender.GetUserInfo());
+        if (identity is not null)
+        {
+            userData.SetUser(identity);
+        }
+
+        var settings = ioUtil.Read<NetworkSettings>(SettingsKey, IOUtil.BasePath.DataPath);
+        if (settings is null)
+        {
+            settings = runtimeSetting.networkSetting;
+            try
+            {
+                ioUtil.Write(SettingsKey, settings, IOUtil.BasePath.DataPath);
+                Log.Info("Settings.json written from the preset " + settings.name + " in " + ioUtil.ToPath(IOUtil.BasePath.DataPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("cannot write Settings.json in " + ioUtil.ToPath(IOUtil.BasePath.DataPath) + " : " + e.Message);
+                application.Quit(1);
+                return;
+            }
+        }
+        else
+        {
+            Log.Info("Settings.json read from " + ioUtil.ToPath(IOUtil.BasePath.DataPath));
+        }
+
+        networkManager.LoadSettings(settings);
+        networkManager.StartServer();
+        sceneHandler.Load(Scenes.Stage01);
+    }
+}
