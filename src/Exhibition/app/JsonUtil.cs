@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 using Exhibition.Engine.Logging;
 
@@ -17,12 +18,24 @@ public static class JsonUtil
 
     private static readonly JsonSerializerOptions Options = CreateOptions();
 
+    // A key given twice is a malformed record rather than a silent overwrite.
+    private static readonly JsonDocumentOptions NoDuplicateKeys = new() { AllowDuplicateProperties = false };
+
     public static string ToJson(object? value) =>
         value is null ? "null" : JsonSerializer.Serialize(value, value.GetType(), Options);
 
     /// <summary>Reads one record; an empty text gives null, a text that does not parse raises a <see cref="JsonException"/>.</summary>
-    public static T? FromJson<T>(string? text) =>
-        string.IsNullOrEmpty(text) ? default : JsonSerializer.Deserialize<T>(text, Options);
+    public static T? FromJson<T>(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return default;
+        }
+
+        var node = JsonNode.Parse(text, documentOptions: NoDuplicateKeys);
+        MatchKeysIgnoringCase(node, typeof(T));
+        return node.Deserialize<T>(Options);
+    }
 
     /// <summary>
     /// Reads a JSON array element by element. When <paramref name="checkEachMemeber"/> is set, an element
@@ -75,8 +88,81 @@ public static class JsonUtil
         {
             JsonValueKind.Null => default,
             JsonValueKind.String => FromJson<T>(property.GetString()),
-            _ => property.Deserialize<T>(Options),
+            _ => FromJson<T>(property.GetRawText()),
         };
+    }
+
+    /// <summary>
+    /// The serializer itself matches keys exactly (so records may have members whose names differ only in
+    /// case). A key without an exact match is renamed to the one member it matches ignoring case, unless
+    /// that member's own key is present too.
+    /// </summary>
+    private static void MatchKeysIgnoringCase(JsonNode? node, Type type)
+    {
+        if (node is null)
+        {
+            return;
+        }
+
+        var info = Options.GetTypeInfo(type);
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Object when node is JsonObject record:
+                foreach (var key in record.Select(p => p.Key).ToList())
+                {
+                    var member = FindMember(info, key, record);
+                    if (member is null)
+                    {
+                        continue;
+                    }
+
+                    var value = record[key];
+                    if (member.Name != key)
+                    {
+                        record.Remove(key);
+                        record[member.Name] = value;
+                    }
+
+                    MatchKeysIgnoringCase(value, member.PropertyType);
+                }
+
+                break;
+            case JsonTypeInfoKind.Enumerable when node is JsonArray array && info.ElementType is { } elementType:
+                foreach (var element in array)
+                {
+                    MatchKeysIgnoringCase(element, elementType);
+                }
+
+                break;
+            case JsonTypeInfoKind.Dictionary when node is JsonObject map && info.ElementType is { } valueType:
+                foreach (var (_, value) in map)
+                {
+                    MatchKeysIgnoringCase(value, valueType);
+                }
+
+                break;
+        }
+    }
+
+    private static JsonPropertyInfo? FindMember(JsonTypeInfo info, string key, JsonObject record)
+    {
+        foreach (var member in info.Properties)
+        {
+            if (member.Name == key)
+            {
+                return member;
+            }
+        }
+
+        foreach (var member in info.Properties)
+        {
+            if (string.Equals(member.Name, key, StringComparison.OrdinalIgnoreCase) && !record.ContainsKey(member.Name))
+            {
+                return member;
+            }
+        }
+
+        return null;
     }
 
     private static JsonSerializerOptions CreateOptions()
@@ -86,7 +172,6 @@ public static class JsonUtil
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
-            PropertyNameCaseInsensitive = true,
             NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
             WriteIndented = false,
             TypeInfoResolver = resolver,
