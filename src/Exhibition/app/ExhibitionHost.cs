@@ -27,6 +27,7 @@ public sealed class ExhibitionHost : IDisposable
     /// <param name="extraBindings">Bindings of the platform (drawing back end, test doubles) added after the table's.</param>
     public static ExhibitionHost Create(ConfigAssets assets, World world, IApplication application, Display display, Action<ContainerBuilder>? extraBindings = null)
     {
+        Ui.Localization.UseResourceLoader(new Ui.FolderTextResources(assets.Loader.AssetsFolder).Load);
         var builder = new ContainerBuilder();
         new ApplicationInstaller(assets, world, application, display).Install(builder);
         extraBindings?.Invoke(builder);
