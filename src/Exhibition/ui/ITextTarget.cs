@@ -1,0 +1,14 @@
+namespace Exhibition.Ui;
+
+/// <summary>A text component as the right-to-left fix sees it.</summary>
+public interface ITextTarget
+{
+    /// <summary>The string shown, rich-text tags included; null when the component has none.</summary>
+    string? Text { get; set; }
+
+    /// <summary>The font the component draws with; the fix only compares it by reference and replaces it.</summary>
+    object? Font { get; set; }
+
+    /// <summary>Lines are laid out from the right edge (the text itself is already in drawing order).</summary>
+    bool IsRightToLeft { get; set; }
+}
