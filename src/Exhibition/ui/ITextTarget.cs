@@ -9,6 +9,10 @@ public interface ITextTarget
     /// <summary>The font the component draws with; the fix only compares it by reference and replaces it.</summary>
     object? Font { get; set; }
 
-    /// <summary>Lines are laid out from the right edge (the text itself is already in drawing order).</summary>
+    /// <summary>
+    /// Lines are laid out from the right edge. The fixed text is already in left-to-right drawing order
+    /// line by line, so a renderer that wraps a long fixed line must fill its lines from the end of the
+    /// string (the reading start) rather than from its beginning.
+    /// </summary>
     bool IsRightToLeft { get; set; }
 }

@@ -53,6 +53,8 @@ public sealed class ArabicShaperTests
     [InlineData("مرحبا Hello World", "Hello World \uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
     [InlineData("Room 12 غرفة", "\uFE94\uFED3\uFEAE\uFECF Room \u06F1\u06F2")] // a number after Latin belongs to the Latin run
     [InlineData("السعر 1,250", "\u06F1,\u06F2\u06F5\u06F0 \uFEAE\uFECC\uFEB4\uFEDF\uFE8D")] // the separator stays inside the number
+    [InlineData("الخصم 25%", "%\u06F2\u06F5 \uFEE2\uFEBC\uFEA8\uFEDF\uFE8D")] // after Arabic letters the number is Arabic: the sign stays outside it
+    [InlineData("تخفیف Sale 25%", "Sale \u06F2\u06F5% \uFED2\uFBFF\uFED4\uFEA8\uFE97")] // after Latin the sign belongs to the number
     [InlineData("مرحبا، كيف حالك؟", "\u061F\uFEDA\uFEDF\uFE8E\uFEA3 \uFED2\uFEF4\uFEDB \u060C\uFE8E\uFE92\uFEA3\uFEAE\uFEE3")]
     [InlineData("سلام (دنیا)", "(\uFE8E\uFBFF\uFEE7\uFEA9) \uFEE1\uFEFC\uFEB3")] // brackets are mirrored in right-to-left runs
     [InlineData("Hello!", "!Hello")] // the line reads from the right even without Arabic
