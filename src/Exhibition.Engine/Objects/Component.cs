@@ -56,6 +56,9 @@ public abstract class Component
 
     internal bool IsLive { get; set; }
 
+    /// <summary>OnEnable has run and OnDisable has not run since; keeps the two calls paired.</summary>
+    internal bool EnableCalled { get; set; }
+
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
