@@ -150,27 +150,31 @@ public sealed class World
 
     private void DestroyQueued()
     {
-        if (componentsToDestroy.Count > 0)
+        // OnDisable and OnDestroy may destroy more; those go in this same frame, not lost with the queue.
+        while (componentsToDestroy.Count > 0 || toDestroy.Count > 0)
         {
-            foreach (var component in componentsToDestroy.ToArray())
+            if (componentsToDestroy.Count > 0)
             {
-                if (component.IsAttached)
+                var components = componentsToDestroy.ToArray();
+                componentsToDestroy.Clear();
+                foreach (var component in components)
                 {
-                    component.SceneObject.RemoveComponentNow(component);
+                    if (component.IsAttached)
+                    {
+                        component.SceneObject.RemoveComponentNow(component);
+                    }
                 }
             }
 
-            componentsToDestroy.Clear();
-        }
-
-        if (toDestroy.Count > 0)
-        {
-            foreach (var sceneObject in toDestroy.ToArray())
+            if (toDestroy.Count > 0)
             {
-                sceneObject.DestroyNow();
+                var objects = toDestroy.ToArray();
+                toDestroy.Clear();
+                foreach (var sceneObject in objects)
+                {
+                    sceneObject.DestroyNow();
+                }
             }
-
-            toDestroy.Clear();
         }
     }
 }
