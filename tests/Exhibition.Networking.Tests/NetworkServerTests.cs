@@ -124,30 +124,29 @@ public sealed class NetworkServerTests
         Assert.Equal(2, rig.Server.Connections.Count);
     }
 
+    public static TheoryData<string, byte[]> FloodFrames => new()
+    {
+        { "too many messages", Frames.Repeat(Frames.Of(new PingMessage()), 600) },
+        { "too many bytes", Frames.Repeat(Frames.Of(new NoteMessage { text = new string('x', 3000) }), 3) },
+    };
+
     [Theory]
-    [InlineData(600, 1)]
-    [InlineData(60, 12)]
-    public void A_flooding_connection_is_cut_off_at_its_budget(int messagesPerFrame, int bytesPerPing)
+    [MemberData(nameof(FloodFrames))]
+    public void A_flooding_connection_is_cut_off_at_its_budget(string _, byte[] frame)
     {
         using var rig = new NetworkRig(server =>
         {
             server.MaxMessagesPerSecond = 500;
             server.MaxBytesPerSecond = 8 * 1024;
+            server.RegisterHandler<NoteMessage>((_, _) => { }, requireAuthentication: false);
         });
         var honest = rig.AddReadyClient();
         var raw = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "raw");
         rig.Worlds.RunFrames(1);
 
-        // The first case sends too many messages at once, the second too many bytes over a few frames.
-        var ping = Frames.Of(new PingMessage());
-        var frame = Frames.Repeat(ping, messagesPerFrame * bytesPerPing);
-        for (var i = 0; i < 10 && !raw.IsDisconnected; i++)
-        {
-            raw.Send(frame);
-            rig.Worlds.Step();
-        }
+        raw.Send(frame);
+        rig.Worlds.RunFrames(2);
 
-        rig.Worlds.RunFrames(1);
         Assert.True(raw.IsDisconnected);
         Assert.True(honest.IsConnected);
     }
