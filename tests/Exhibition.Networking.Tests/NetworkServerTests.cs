@@ -12,6 +12,7 @@ public sealed class NetworkServerTests
     {
         { "header cut short", [1] },
         { "length beyond the message limit", [.. BitConverter.GetBytes(MessageId<PingMessage>.Value), 250, 0x70, 0x11, 0x01] },
+        { "length cut short", [.. BitConverter.GetBytes(MessageId<PingMessage>.Value), 249] },
         { "length beyond the frame", [.. BitConverter.GetBytes(MessageId<PingMessage>.Value), 10, 1, 2] },
         { "unknown id", Frames.Raw(0xBEEF, [1, 2, 3]) },
         { "shorter than its fields", Frames.Raw(MessageId<PingMessage>.Value, [1, 2]) },

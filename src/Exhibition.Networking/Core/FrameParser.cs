@@ -20,7 +20,17 @@ internal static class FrameParser
         }
 
         id = frame.ReadUShort();
-        var length = frame.ReadVarUInt();
+        ulong length;
+        try
+        {
+            length = frame.ReadVarUInt();
+        }
+        catch (NetworkReadException)
+        {
+            error = "a message length is cut short";
+            return false;
+        }
+
         if (length > NetworkLimits.MaxMessageBytes)
         {
             error = "a message of " + length + " bytes is beyond the limit";

@@ -242,6 +242,11 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
                         break;
                 }
             }
+            catch (Exception e)
+            {
+                // One bad event must not hold up the others queued behind it.
+                Log.Exception(e, "network event of connection " + item.ConnectionId + " failed");
+            }
             finally
             {
                 inbox.Release(item);
