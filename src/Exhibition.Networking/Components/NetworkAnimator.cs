@@ -132,7 +132,8 @@ public sealed class NetworkAnimator : NetworkBehaviour
             return;
         }
 
-        nextSend = now + (1.0 / Math.Max(1f, sendRate));
+        var interval = 1.0 / Math.Max(1f, sendRate);
+        nextSend = nextSend + interval >= now ? nextSend + interval : now + interval;
         using var writer = GetWriter();
         writer.WriteVarUInt((ulong)(pending.Count + pendingTriggers.Count));
         foreach (var (hash, parameter) in pending)

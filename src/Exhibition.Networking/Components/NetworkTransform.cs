@@ -132,7 +132,9 @@ public sealed class NetworkTransform : NetworkBehaviour
         sentOnce = true;
         lastSentPosition = position;
         lastSentRotation = rotation;
-        nextSend = now + (1.0 / sendRate);
+        // Keep to the rate on average while moving; after a pause, start the schedule afresh.
+        var interval = 1.0 / sendRate;
+        nextSend = nextSend + interval >= now ? nextSend + interval : now + interval;
         Identity.Client?.Send(new TransformMessage { netId = NetId, time = now, position = position, rotation = rotation });
     }
 
