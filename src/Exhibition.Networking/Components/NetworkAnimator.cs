@@ -25,6 +25,7 @@ public sealed class NetworkAnimator : NetworkBehaviour
     private readonly Dictionary<int, Parameter> known = [];
     private readonly Dictionary<int, Parameter> pending = [];
     private readonly List<int> pendingTriggers = [];
+    private readonly NetworkReader relayReader = new();
     private IAnimatorParameters? animator;
     private double nextSend;
 
@@ -101,7 +102,8 @@ public sealed class NetworkAnimator : NetworkBehaviour
     {
         try
         {
-            ReadEntries(new NetworkReader(payload), apply: true);
+            relayReader.SetBuffer(payload);
+            ReadEntries(relayReader, apply: true);
             return true;
         }
         catch (NetworkReadException)
@@ -115,7 +117,8 @@ public sealed class NetworkAnimator : NetworkBehaviour
     {
         if (!IsOwned)
         {
-            ReadEntries(new NetworkReader(payload), apply: true);
+            relayReader.SetBuffer(payload);
+            ReadEntries(relayReader, apply: true);
         }
     }
 
@@ -210,7 +213,7 @@ public sealed class NetworkAnimator : NetworkBehaviour
     private bool Same(Parameter a, Parameter b) =>
         a.Kind == b.Kind && a.Int == b.Int && (a.Kind != FloatKind || MathF.Abs(a.Float - b.Float) < floatThreshold);
 
-    private void ReadEntries(NetworkReader reader, bool apply)
+    private void ReadEntries(NetworkReader reader, bool apply = true)
     {
         // Read everything first, so a malformed block changes nothing.
         var count = reader.ReadCount(minimumElementBytes: 5);
