@@ -75,6 +75,7 @@ public sealed class NetworkServerTests
             server.Authenticator = new TestAuthenticator();
             server.Connected += _ => events.Add("connected");
             server.Disconnected += _ => events.Add("disconnected");
+            server.ConnectionClosed += _ => events.Add("closed");
         });
 
         // A client that ignores the refusal, so only the server's delayed close ends it.
@@ -87,7 +88,7 @@ public sealed class NetworkServerTests
         Assert.False(raw.IsDisconnected);
         rig.Worlds.RunFrames(15);
         Assert.True(raw.IsDisconnected);
-        Assert.Empty(events);
+        Assert.Equal(["closed"], events);
         Assert.Empty(rig.Server.Connections);
     }
 

@@ -98,6 +98,11 @@ public sealed class NetworkMessagesTests
         Assert.Equal(0xE40C292Cu, StableHash.Fnv1a32("a"));
         Assert.Equal((ushort)(0xE40C ^ 0x292C), StableHash.MessageId("a"));
 
+        // The ids docs/protocol.md lists.
+        Assert.Equal(0xB359, MessageId<PingMessage>.Value);
+        Assert.Equal(0x69DE, MessageId<AuthRequestMessage>.Value);
+        Assert.Equal(0x1E2E, MessageId<NetworkUserData>.Value);
+
         var ids = Messages.Select(row => StableHash.MessageId(((INetworkMessage)row[1]).GetType().Name)).Distinct().Count();
         Assert.Equal(Messages.Select(row => ((INetworkMessage)row[1]).GetType()).Distinct().Count(), ids);
     }

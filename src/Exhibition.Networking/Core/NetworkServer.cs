@@ -51,6 +51,9 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     /// <summary>Raised when a connection that was reported as connected ends; its owned objects are destroyed after.</summary>
     public event Action<NetworkConnection>? Disconnected;
 
+    /// <summary>Raised when any connection ends, accepted or not (after <see cref="Disconnected"/> for accepted ones).</summary>
+    public event Action<NetworkConnection>? ConnectionClosed;
+
     /// <summary>Raised when a client reports that it has loaded its scene and has received every object.</summary>
     public event Action<NetworkConnection>? ClientReady;
 
@@ -494,6 +497,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         }
 
         connection.IsReady = false;
+        Raise(ConnectionClosed, connection);
     }
 
     private void OnFrame(NetworkConnection connection, ReadOnlyMemory<byte> frame, double now)
