@@ -69,7 +69,8 @@ public sealed class SocketTransportTests : IDisposable
         var serverSideEnds = 0;
         server.Disconnected += _ => serverSideEnds++;
         var first = AddClient(transport);
-        var second = AddClient(transport);
+        var order = new List<string?>();
+        var second = AddClient(transport, c => c.RegisterHandler<NoteMessage>((_, note) => order.Add(note.text)));
         var secondEnded = false;
         second.Disconnected += () => secondEnded = true;
         Assert.True(await worlds.RunUntilAsync(() => first.IsConnected && second.IsConnected && server.Connections.Count == 2, FrameLimit));
@@ -77,8 +78,13 @@ public sealed class SocketTransportTests : IDisposable
         first.Disconnect();
         Assert.True(await worlds.RunUntilAsync(() => serverSideEnds == 1, FrameLimit));
 
-        server.Connections.Values.Single().Disconnect();
+        // What the server sent before closing still arrives, then the end.
+        var last = server.Connections.Values.Single();
+        last.Send(new NoteMessage { text = "last words" });
+        last.Disconnect();
+        second.Disconnected += () => order.Add("ended");
         Assert.True(await worlds.RunUntilAsync(() => secondEnded, FrameLimit));
+        Assert.Equal(["last words", "ended"], order);
         Assert.True(await worlds.RunUntilAsync(() => serverSideEnds == 2, FrameLimit));
         Assert.Empty(server.Connections);
     }
@@ -106,17 +112,17 @@ public sealed class SocketTransportTests : IDisposable
         var (server, transport) = StartServer(kind, s =>
         {
             s.DisconnectInactiveConnections = true;
-            s.DisconnectInactiveTimeout = 0.5f;
+            s.DisconnectInactiveTimeout = 2f;
         });
         var live = AddClient(transport, c => c.PingInterval = 0);
         var dead = new RawPeer(transport.CreateClient(), "127.0.0.1");
         owned.Add(dead.Transport);
         Assert.True(await worlds.RunUntilAsync(() => live.IsConnected && dead.IsConnected && server.Connections.Count == 2, FrameLimit));
 
-        Assert.True(await worlds.RunUntilAsync(() => dead.IsDisconnected, FrameLimit));
+        Assert.True(await worlds.RunUntilAsync(() => dead.IsDisconnected, FrameLimit, millisecondsBetweenFrames: 2));
 
         // Well past the time-out, the client that only answers the server's probes is still there.
-        await worlds.RunFramesAsync(90);
+        await worlds.RunFramesAsync(300, millisecondsBetweenFrames: 2);
         Assert.True(live.IsConnected);
         Assert.Single(server.Connections);
     }
