@@ -114,6 +114,25 @@ public sealed class NetworkBehaviourTests
     }
 
     [Fact]
+    public void An_object_destroyed_with_its_scene_is_despawned_everywhere_and_stops_on_the_client()
+    {
+        using var rig = new NetworkRig();
+        var a = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+        var copy = NetworkRig.CopyOn(a, server.NetId)!;
+        var netId = server.NetId;
+
+        // Destroyed directly, not through the server: the server still despawns it.
+        server.SceneObject.Destroy();
+        rig.Worlds.RunFrames(3);
+
+        Assert.Empty(rig.Server.Spawned);
+        Assert.Null(a.Find(netId));
+        Assert.Contains("stop client", copy.Events);
+        Assert.Empty(rig.ServerConnectionOf(0).Owned);
+    }
+
+    [Fact]
     public void Scene_placed_objects_are_matched_by_scene_id_and_take_the_server_state()
     {
         using var rig = new NetworkRig();

@@ -186,11 +186,17 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
 
     internal void OnIdentityDestroyed(NetworkIdentity identity)
     {
+        // Destroyed here while still spawned (its scene unloaded): it stops on this client all the same.
         if (identity.Client == this && spawned.Remove(identity.NetId))
         {
             if (LocalPlayer == identity)
             {
                 LocalPlayer = null;
+            }
+
+            foreach (var behaviour in identity.BehaviourArray)
+            {
+                Call(behaviour, static b => b.OnStopClient());
             }
         }
     }

@@ -208,6 +208,12 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             return identity;
         }
 
+        if (sceneObject.Scene is null)
+        {
+            // Only objects in a scene hear of their own destruction, which is what despawns them.
+            throw new InvalidOperationException(sceneObject.Name + " must be in a scene before it is spawned.");
+        }
+
         identity.NetId = nextNetId++;
         identity.Server = this;
         identity.ConnectionToClient = owner;
