@@ -117,6 +117,22 @@ public sealed class NetworkConnection
         return true;
     }
 
+    /// <summary>Appends a message already in its batch form (id, length, payload), as the server's broadcasts build once for all.</summary>
+    internal void SendFramed(ReadOnlySpan<byte> framed)
+    {
+        if (IsClosing)
+        {
+            return;
+        }
+
+        if (batch.Position > 0 && batch.Position + framed.Length > NetworkLimits.BatchBytes)
+        {
+            Flush();
+        }
+
+        batch.WriteBytes(framed);
+    }
+
     internal void Flush()
     {
         if (batch.Position == 0 || IsClosing)

@@ -177,7 +177,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     public void SendToAll<T>(T message)
         where T : INetworkMessage
     {
-        using var writer = Serialize(message, out var ok);
+        using var writer = SerializeFramed(message, out var ok);
         if (!ok)
         {
             return;
@@ -187,7 +187,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         {
             if (connection.IsAuthenticated)
             {
-                connection.SendSerialized(MessageId<T>.Value, writer.WrittenSpan, typeof(T).Name);
+                connection.SendFramed(writer.WrittenSpan);
             }
         }
     }
@@ -311,7 +311,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     internal void SendToReady<T>(T message, NetworkConnection? except)
         where T : INetworkMessage
     {
-        using var writer = Serialize(message, out var ok);
+        using var writer = SerializeFramed(message, out var ok);
         if (!ok)
         {
             return;
@@ -321,7 +321,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         {
             if (connection.IsReady && connection != except)
             {
-                connection.SendSerialized(MessageId<T>.Value, writer.WrittenSpan, typeof(T).Name);
+                connection.SendFramed(writer.WrittenSpan);
             }
         }
     }
@@ -350,22 +350,34 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         }
     }
 
-    private NetworkWriter Serialize<T>(T message, out bool ok)
+    /// <summary>The message in its batch form (id, length, payload), built once for every receiver.</summary>
+    private NetworkWriter SerializeFramed<T>(T message, out bool ok)
         where T : INetworkMessage
     {
-        var writer = Writers.Get();
+        var framed = Writers.Get();
+        using var payload = Writers.Get();
+        ok = false;
         try
         {
-            message.Serialize(writer);
-            ok = true;
+            message.Serialize(payload);
         }
         catch (NetworkWriteException e)
         {
             Log.Error("The message " + typeof(T).Name + " was not sent: " + e.Message);
-            ok = false;
+            return framed;
         }
 
-        return writer;
+        if (payload.Position > NetworkLimits.MaxMessageBytes)
+        {
+            Log.Error("The message " + typeof(T).Name + " was not sent: " + payload.Position + " bytes is beyond the limit of " + NetworkLimits.MaxMessageBytes + ".");
+            return framed;
+        }
+
+        framed.WriteUShort(MessageId<T>.Value);
+        framed.WriteVarUInt((ulong)payload.Position);
+        framed.WriteBytes(payload.WrittenSpan);
+        ok = true;
+        return framed;
     }
 
     private void RegisterBuiltInHandlers()
