@@ -128,8 +128,9 @@ public sealed class SocketTransportTests : IDisposable
     }
 
     [Theory]
-    [InlineData(240, SslProtocols.None)]
-    [InlineData(12 | 48 | 192 | 768, SslProtocols.None)]
+    [InlineData(240, SslProtocols.Tls12 | SslProtocols.Tls13)]
+    [InlineData(12 | 48 | 192 | 768, SslProtocols.Tls12 | SslProtocols.Tls13)]
+    [InlineData(0, SslProtocols.Tls12 | SslProtocols.Tls13)]
     [InlineData(3072 | 240, SslProtocols.Tls12)]
     [InlineData(3072 | 12288 | 768, SslProtocols.Tls12 | SslProtocols.Tls13)]
     [InlineData(12288, SslProtocols.Tls13)]

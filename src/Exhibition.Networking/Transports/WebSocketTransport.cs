@@ -25,7 +25,7 @@ public sealed class WebSocketTransport : Transport
 
     public string certificatePassword = string.Empty;
 
-    /// <summary>Server: requested TLS versions; the broken ones are never enabled (see <see cref="TlsPolicy"/>). Clients use the system's secure defaults.</summary>
+    /// <summary>Requested TLS versions; the broken ones are never enabled, on either side (see <see cref="TlsPolicy"/>).</summary>
     public SslProtocols sslProtocols = SslProtocols.None;
 
     public TransportLimits limits = new();
@@ -47,7 +47,7 @@ public sealed class WebSocketTransport : Transport
         return new WebSocketServerTransport(IPAddress.Parse(listenAddress), port, limits, certificate, TlsPolicy.Sanitize(sslProtocols));
     }
 
-    public override IClientTransport CreateClient() => new WebSocketClientTransport(port, secure, serverCertificateValidation, limits);
+    public override IClientTransport CreateClient() => new WebSocketClientTransport(port, secure, TlsPolicy.Sanitize(sslProtocols), serverCertificateValidation, limits);
 
     private sealed record CertificateDescription(string? path, string? password);
 }
@@ -93,29 +93,31 @@ internal sealed class WebSocketServerTransport(IPAddress listenAddress, int port
     }
 }
 
-internal sealed class WebSocketClientTransport(int port, bool secure, RemoteCertificateValidationCallback? validation, TransportLimits limits)
+internal sealed class WebSocketClientTransport(int port, bool secure, SslProtocols protocols, RemoteCertificateValidationCallback? validation, TransportLimits limits)
     : SocketClientTransport(limits)
 {
     protected override async Task<FramedConnection> OpenAsync(string address, ITransportEvents events, CancellationToken token)
     {
         var socket = new ClientWebSocket();
         socket.Options.KeepAliveInterval = TimeSpan.FromSeconds(30);
-        if (validation is not null)
-        {
-            socket.Options.RemoteCertificateValidationCallback = validation;
-        }
 
+        // Our own handler, so the client too offers only the permitted TLS versions.
+        var invoker = new HttpMessageInvoker(new SocketsHttpHandler
+        {
+            SslOptions = new SslClientAuthenticationOptions { EnabledSslProtocols = protocols, RemoteCertificateValidationCallback = validation },
+        });
         try
         {
-            await socket.ConnectAsync(UriFor(address), token).ConfigureAwait(false);
+            await socket.ConnectAsync(UriFor(address), invoker, token).ConfigureAwait(false);
         }
         catch
         {
             socket.Dispose();
+            invoker.Dispose();
             throw;
         }
 
-        return new WebSocketFramedConnection(0, socket, null, events, Limits);
+        return new WebSocketFramedConnection(0, socket, invoker, events, Limits);
     }
 
     private Uri UriFor(string address)
