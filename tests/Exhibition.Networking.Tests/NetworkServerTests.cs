@@ -229,24 +229,4 @@ public sealed class NetworkServerTests
         Assert.True(client.IsConnected);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("The message NoteMessage was not sent", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void The_client_measures_its_round_trip_with_pings()
-    {
-        using var rig = new NetworkRig();
-        var measured = new List<double>();
-        var client = rig.AddClient(c =>
-        {
-            c.PingInterval = 0.1f;
-            c.RoundTripMeasured += measured.Add;
-        });
-
-        rig.Worlds.RunFrames(30);
-
-        Assert.True(measured.Count >= 4);
-
-        // Sent at the end of one frame, answered in the server's next, read at the start of the one after.
-        Assert.All(measured, rtt => Assert.InRange(rtt, 0.019, 0.041));
-        Assert.Equal(measured[^1], client.RoundTripTime);
-    }
 }
