@@ -9,7 +9,7 @@ namespace Exhibition.Engine;
 
 /// <summary>
 /// The engine: scenes, their objects and the frame loop that drives them. One call to <see cref="Step"/>
-/// is one frame, in this order: input, main-thread work, scene operations, fixed steps, Start, Update,
+/// is one frame, in this order: input, main-thread work, frame start, scene operations, fixed steps, Start, Update,
 /// routines, tweens, LateUpdate, end-of-frame routines, destruction.
 /// </summary>
 public sealed class World
@@ -43,6 +43,12 @@ public sealed class World
     public SceneManager Scenes { get; }
 
     public IInputDevice Input { get; }
+
+    /// <summary>
+    /// Raised every frame right after the main-thread queue has drained, before scene operations and
+    /// component callbacks: the place where network input is delivered, so the frame sees it.
+    /// </summary>
+    public event Action? FrameStarted;
 
     /// <summary>Raised once per physics step, after the components' FixedUpdate.</summary>
     public event Action? FixedStepped;
@@ -82,6 +88,7 @@ public sealed class World
         Clock.Advance(deltaSeconds);
         Input.BeginFrame();
         MainThread.Drain();
+        RaiseFrameStarted();
         Scenes.Step();
 
         fixedAccumulator += Clock.DeltaTime;
@@ -137,6 +144,23 @@ public sealed class World
         if (!componentsToDestroy.Contains(component))
         {
             componentsToDestroy.Add(component);
+        }
+    }
+
+    private void RaiseFrameStarted()
+    {
+        if (FrameStarted is null)
+        {
+            return;
+        }
+
+        try
+        {
+            FrameStarted.Invoke();
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Exception(e, "frame start work failed");
         }
     }
 
