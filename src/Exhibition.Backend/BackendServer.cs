@@ -68,6 +68,7 @@ public sealed class BackendServer : IAsyncDisposable
         Validate(options);
         var output = options.Output ?? (_ => { });
         var address = ParseHost(options.Host);
+        EnsurePortFree(address, options);
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         options = options with { DataDirectory = dataDirectory };
 
@@ -126,10 +127,7 @@ public sealed class BackendServer : IAsyncDisposable
         catch (Exception e) when (IsAddressInUse(e))
         {
             await app.DisposeAsync().ConfigureAwait(false);
-            throw new BackendStartException(
-                "Port " + options.Port.ToString(CultureInfo.InvariantCulture) + " on " + options.Host + " is already in use. "
-                + "Choose another with --port (BackendOptions.Port; 0 picks a free port).",
-                e);
+            throw PortInUse(options, e);
         }
         catch (Exception e) when (e is IOException or SocketException)
         {
@@ -198,6 +196,34 @@ public sealed class BackendServer : IAsyncDisposable
             throw new BackendStartException("The largest request body must be at least 1024 bytes.");
         }
     }
+
+    /// <summary>Fails at once, before any seeding, when the chosen port is taken; the real bind still checks again.</summary>
+    private static void EnsurePortFree(IPAddress address, BackendOptions options)
+    {
+        if (options.Port == 0)
+        {
+            return;
+        }
+
+        using var probe = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, options.Port));
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            throw PortInUse(options, e);
+        }
+        catch (SocketException e)
+        {
+            throw new BackendStartException("The back end cannot listen on " + options.Host + ":" + options.Port.ToString(CultureInfo.InvariantCulture) + ": " + e.Message, e);
+        }
+    }
+
+    private static BackendStartException PortInUse(BackendOptions options, Exception e) => new(
+        "Port " + options.Port.ToString(CultureInfo.InvariantCulture) + " on " + options.Host + " is already in use. "
+        + "Choose another with --port (BackendOptions.Port; 0 picks a free port).",
+        e);
 
     private static IPAddress ParseHost(string host)
     {
