@@ -21,17 +21,20 @@ namespace Exhibition.Backend;
 public sealed class BackendServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly BackendDatabase database;
     private bool stopped;
 
-    private BackendServer(WebApplication app, BackendOptions options, int port, string? apiKey, IReadOnlyList<DemoAccount> accounts, SeedReport seed, int mediaWritten, TimeSpan startTime)
+    private BackendServer(WebApplication app, BackendDatabase database, BackendOptions options, int port, string? apiKey, IReadOnlyList<DemoAccount> accounts, SeedReport seed, int mediaWritten, TimeSpan mediaTime, TimeSpan startTime)
     {
         this.app = app;
+        this.database = database;
         Options = options;
         Port = port;
         ApiKey = apiKey;
         DemoAccounts = accounts;
         Seed = seed;
         MediaFilesWritten = mediaWritten;
+        MediaTime = mediaTime;
         StartTime = startTime;
         HostAndPort = HostText(options.Host) + ":" + port.ToString(CultureInfo.InvariantCulture);
     }
@@ -53,6 +56,9 @@ public sealed class BackendServer : IAsyncDisposable
     public SeedReport Seed { get; }
 
     public int MediaFilesWritten { get; }
+
+    /// <summary>Time spent checking and drawing the media at this start.</summary>
+    public TimeSpan MediaTime { get; }
 
     /// <summary>From the call of <see cref="StartAsync"/> until the server listened.</summary>
     public TimeSpan StartTime { get; }
@@ -94,15 +100,16 @@ public sealed class BackendServer : IAsyncDisposable
 
         var hasher = new PasswordHasher();
         var floors = new FloorStore(database, options.Clock);
-        var (seed, mediaWritten) = await Task.Run(
+        var (seed, mediaWritten, mediaTime) = await Task.Run(
             async () =>
             {
                 var report = new DemoSeeder(database, hasher, options).Run();
                 await floors.LoadAsync(ct).ConfigureAwait(false);
                 await floors.ResetCountsAsync(ct).ConfigureAwait(false);
+                var media = Stopwatch.StartNew();
                 var planned = floors.Known.Order().Select(DemoPlan.Floor).ToList();
                 var written = new MediaGenerator(storageRoot).WriteMissing(planned, DemoPlan.Users(floors.Known.Count == 0 ? 0 : floors.Known.Max()), ct);
-                return (report, written);
+                return (report, written, media.Elapsed);
             },
             ct).ConfigureAwait(false);
 
@@ -137,7 +144,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         var port = BoundPort(app);
         var accounts = Accounts(options, floors.Known);
-        var backend = new BackendServer(app, options, port, apiKey, accounts, seed, mediaWritten, watch.Elapsed);
+        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, watch.Elapsed);
         foreach (var line in StartupLines.For(backend, generatedKey))
         {
             output(line);
@@ -161,7 +168,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         await StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
-        BackendDatabase.ReleasePooledConnections();
+        database.ReleasePooledConnections();
     }
 
     private static void Validate(BackendOptions options)

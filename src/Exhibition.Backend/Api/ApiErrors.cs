@@ -23,7 +23,8 @@ internal static class ApiErrors
 
     public static IResult Result(int status, string message) => Results.Json(new ErrorJson(message), statusCode: status);
 
-    public static string UnknownFloor(string floor) => "There is no floor " + floor + ".";
+    /// <summary>Names the floor asked for, cut short: the text comes from the caller.</summary>
+    public static string UnknownFloor(string floor) => "There is no floor " + (floor.Length > 12 ? floor[..12] + "…" : floor) + ".";
 
     public static string Required(string field) => "The " + field + " field is required.";
 

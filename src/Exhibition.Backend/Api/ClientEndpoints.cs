@@ -77,10 +77,7 @@ internal sealed class ClientEndpoints
         }
 
         var user = await users.FindByEmailAsync(email, context.RequestAborted);
-
-        // PBKDF2 costs tens of milliseconds: run it off the request's thread.
-        var valid = user is not null && await Task.Run(() => hasher.Verify(password, user.PasswordHash), context.RequestAborted);
-        if (!valid || user is null)
+        if (user is null || !hasher.Verify(password, user.PasswordHash))
         {
             return ApiErrors.Result(StatusCodes.Status401Unauthorized, ApiErrors.BadCredentials);
         }
@@ -107,8 +104,7 @@ internal sealed class ClientEndpoints
         }
 
         var saved = await users.GetCharacterAsync(userId, context.RequestAborted);
-        JsonElement? data = saved is null ? null : JsonDocument.Parse(saved).RootElement.Clone();
-        return Results.Json(new CharacterJson(userId, data));
+        return Results.Json(new CharacterJson(userId, saved is null ? null : Element(saved)));
     }
 
     private async Task<IResult> SaveCharacter(HttpContext context)
@@ -141,7 +137,13 @@ internal sealed class ClientEndpoints
 
         var json = look.ToJson();
         await users.SaveCharacterAsync(userId, json, context.RequestAborted);
-        return Results.Json(new SavedCharacterJson(MessageCharacterSaved, userId, JsonDocument.Parse(json).RootElement.Clone()));
+        return Results.Json(new SavedCharacterJson(MessageCharacterSaved, userId, Element(json)));
+    }
+
+    private static JsonElement Element(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        return document.RootElement.Clone();
     }
 
     private async Task<IResult> JoinMeeting(HttpContext context)

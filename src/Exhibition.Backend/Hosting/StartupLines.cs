@@ -14,7 +14,7 @@ internal static class StartupLines
         var seed = backend.Seed;
         yield return seed.SeededAnything
             ? "Seeded the demo exhibition in " + Ms(seed.Elapsed) + (seed.SeededFloors.Count > 0 ? " (floors " + string.Join(", ", seed.SeededFloors) + ")" : string.Empty)
-              + "; wrote " + backend.MediaFilesWritten.ToString(CultureInfo.InvariantCulture) + " media files; started in " + Ms(backend.StartTime) + "."
+              + "; drew " + backend.MediaFilesWritten.ToString(CultureInfo.InvariantCulture) + " media files in " + Ms(backend.MediaTime) + "; started in " + Ms(backend.StartTime) + "."
             : "Using the stored data; " + (backend.MediaFilesWritten > 0 ? "restored " + backend.MediaFilesWritten.ToString(CultureInfo.InvariantCulture) + " missing media files; " : string.Empty)
               + "started in " + Ms(backend.StartTime) + ".";
         if (seed.PasswordsRehashed)

@@ -52,7 +52,7 @@ public sealed class BackendDatabase
     /// <summary>Removes the data base file and its journal files.</summary>
     public void Delete()
     {
-        SqliteConnection.ClearAllPools();
+        ReleasePooledConnections();
         foreach (var suffix in new[] { string.Empty, "-wal", "-shm", "-journal" })
         {
             var path = FilePath + suffix;
@@ -63,6 +63,10 @@ public sealed class BackendDatabase
         }
     }
 
-    /// <summary>Lets go of pooled connections so the file is not held open after the back end stops.</summary>
-    public static void ReleasePooledConnections() => SqliteConnection.ClearAllPools();
+    /// <summary>Lets go of this file's pooled connections so it is not held open after the back end stops.</summary>
+    public void ReleasePooledConnections()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
 }

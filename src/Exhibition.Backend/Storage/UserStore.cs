@@ -10,6 +10,8 @@ public sealed class UserStore
     private const string Columns =
         "id, email, name, role_id, password_hash, password_group, hide_info, is_guest, is_blocked, firebase_token, avatar, company, phone, position, email_verified_at, created_at, updated_at";
 
+    private static readonly string JoinedColumns = string.Join(", ", Columns.Split(", ").Select(c => "u." + c));
+
     private readonly BackendDatabase database;
     private readonly TimeProvider clock;
 
@@ -42,7 +44,7 @@ public sealed class UserStore
 
         await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var command = connection.Command(
-            "SELECT " + string.Join(", ", Columns.Split(", ").Select(c => "u." + c)) + " FROM api_tokens t JOIN users u ON u.id = t.user_id WHERE t.token_hash = $hash")
+            "SELECT " + JoinedColumns + " FROM api_tokens t JOIN users u ON u.id = t.user_id WHERE t.token_hash = $hash")
             .With("$hash", SecretTokens.HashToken(token));
         return await ReadOneAsync(command, ct).ConfigureAwait(false);
     }
