@@ -1,16 +1,19 @@
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Platform;
+using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Routines;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
+using Exhibition.Engine.Ui;
 
 namespace Exhibition.Engine;
 
 /// <summary>
 /// The engine: scenes, their objects and the frame loop that drives them. One call to <see cref="Step"/>
 /// is one frame, in this order: input, main-thread work, scene operations, fixed steps, Start, Update,
-/// routines, tweens, LateUpdate, end-of-frame routines, destruction.
+/// routines, tweens, LateUpdate, end-of-frame routines, destruction, the UI layout pass.
 /// </summary>
 public sealed class World
 {
@@ -28,6 +31,8 @@ public sealed class World
         Tweens = new TweenRunner(Clock);
         Input = input ?? new ScriptedInputDevice();
         Scenes = new SceneManager(this);
+        Rendering = new RenderRegistry();
+        Ui = new UiSystem(this);
     }
 
     public FrameClock Clock { get; }
@@ -43,6 +48,15 @@ public sealed class World
     public SceneManager Scenes { get; }
 
     public IInputDevice Input { get; }
+
+    /// <summary>The window or screen size; the drawing back end keeps it current.</summary>
+    public Display Display { get; } = new();
+
+    /// <summary>Live cameras, lights and renderers, and the scene-wide render settings.</summary>
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>Canvases, the current event system, text measuring, clipboard and the layout pass.</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>Raised once per physics step, after the components' FixedUpdate.</summary>
     public event Action? FixedStepped;
@@ -119,6 +133,7 @@ public sealed class World
         Routines.TickEndOfFrame();
         DestroyQueued();
         Components.Compact();
+        Ui.RunLayoutPass();
         FrameEnded?.Invoke();
     }
 

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Exhibition.Engine.Input;
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Objects;
+
+namespace Exhibition.Engine.Ui;
+
+/// <summary>
+/// Routes the pointer and keys to the UI once per frame (in the update phase). The mouse is one pointer:
+/// it ray casts against every canvas, sends pointer enter and exit along the hovered objects, down, up and
+/// click (press and release on the same handler, no drag between), drag begin, drag and end past a small
+/// threshold, and wheel scrolls. It keeps the selected object, calls its per-frame update, and sends it
+/// Return as submit and Escape as cancel; Tab moves the selection to the next selectable (Shift+Tab back).
+/// The event system enabled last is the world's current one.
+/// </summary>
+public sealed class EventSystem : Component
+{
+    private const double DoubleClickTime = 0.3;
+
+    private readonly List<RaycastResult> raycastResults = [];
+    private PointerEventData? pointer;
+    private bool selecting;
+    private bool firstFrame = true;
+
+    /// <summary>Whether keys go to the selected object (submit, cancel and Tab).</summary>
+    public bool SendNavigationEvents { get; set; } = true;
+
+    /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
+    public float PixelDragThreshold { get; set; } = 10f;
+
+    public SceneObject? CurrentSelected { get; private set; }
+
+    /// <summary>The pointer state of the last processed frame (null before the first).</summary>
+    public PointerEventData? Pointer => pointer;
+
+    /// <summary>True when the pointer was over a UI object in the last processed frame.</summary>
+    public bool IsPointerOverGameObject => pointer?.PointerEnter is not null;
+
+    public bool AlreadySelecting => selecting;
+
+    /// <summary>All graphics under a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results, bool overlayOnly = false) =>
+        UiRaycaster.Raycast(World.Ui, screenPoint, results, overlayOnly);
+
+    /// <summary>True when a screen-overlay graphic lies under the point (the test the hall's trackers use).</summary>
+    public bool IsPointerOverUIObject(Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        RaycastAll(screenPoint, results, overlayOnly: true);
+        return results.Count > 0;
+    }
+
+    public void SetSelectedGameObject(SceneObject? selected, BaseEventData? eventData = null)
+    {
+        if (selecting)
+        {
+            Log.Error("Attempting to select " + (selected?.Name ?? "nothing") + " while already selecting an object.");
+            return;
+        }
+
+        if (selected == CurrentSelected)
+        {
+            return;
+        }
+
+        selecting = true;
+        try
+        {
+            eventData ??= new BaseEventData(this);
+            var previous = CurrentSelected;
+            ExecuteEvents.Execute<IDeselectHandler>(previous, h => h.OnDeselect(eventData));
+            CurrentSelected = selected;
+            ExecuteEvents.Execute<ISelectHandler>(selected, h => h.OnSelect(eventData));
+        }
+        finally
+        {
+            selecting = false;
+        }
+    }
+
+    /// <summary>Moves the selection to the next (or previous) selectable in reading order, wrapping around.</summary>
+    public bool MoveFocus(bool backwards = false)
+    {
+        var current = CurrentSelected?.GetComponent<Selectable>();
+        var next = Selectable.FindNextInTabOrder(World.Ui, current, backwards);
+        if (next is null || next == current)
+        {
+            return false;
+        }
+
+        next.Select();
+        return true;
+    }
+
+    protected internal override void OnEnable() => World.Ui.CurrentEventSystem = this;
+
+    protected internal override void OnDisable()
+    {
+        if (pointer is not null)
+        {
+            HandlePointerExitAndEnter(pointer, null);
+        }
+
+        World.Ui.OnEventSystemDisabled(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (World.Ui.CurrentEventSystem != this)
+        {
+            return;
+        }
+
+        if (CurrentSelected is { } selected && (selected.IsDestroyed || !selected.ActiveInHierarchy))
+        {
+            CurrentSelected = null;
+        }
+
+        var input = World.Input;
+        var used = SendUpdateToSelected();
+        ProcessPointer(input);
+        if (SendNavigationEvents && !used)
+        {
+            ProcessKeys(input);
+        }
+    }
+
+    private bool SendUpdateToSelected()
+    {
+        if (CurrentSelected is null)
+        {
+            return false;
+        }
+
+        var data = new BaseEventData(this);
+        ExecuteEvents.Execute<IUpdateSelectedHandler>(CurrentSelected, h => h.OnUpdateSelected(data));
+        return data.Used;
+    }
+
+    private void ProcessKeys(IInputDevice input)
+    {
+        if (input.GetKeyDown(Key.Tab))
+        {
+            MoveFocus(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+            return;
+        }
+
+        if (CurrentSelected is null)
+        {
+            return;
+        }
+
+        var data = new BaseEventData(this);
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        {
+            ExecuteEvents.Execute<ISubmitHandler>(CurrentSelected, h => h.OnSubmit(data));
+        }
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            ExecuteEvents.Execute<ICancelHandler>(CurrentSelected, h => h.OnCancel(data));
+        }
+    }
+
+    private void ProcessPointer(IInputDevice input)
+    {
+        var data = pointer ??= new PointerEventData(this);
+        data.Reset();
+        var position = input.PointerPosition;
+        data.Delta = firstFrame ? Vector2.Zero : position - data.Position;
+        firstFrame = false;
+        data.Position = position;
+        data.ScrollDelta = input.ScrollDelta;
+        data.Button = MouseButton.Left;
+
+        RaycastAll(position, raycastResults);
+        var current = raycastResults.Count > 0 ? raycastResults[0] : default;
+        data.PointerCurrentRaycast = current;
+        var currentOver = current.SceneObject;
+
+        HandlePointerExitAndEnter(data, currentOver);
+
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            Press(data, currentOver);
+        }
+
+        if (input.GetMouseButtonUp(MouseButton.Left))
+        {
+            Release(data, currentOver);
+        }
+        else if (input.GetMouseButton(MouseButton.Left))
+        {
+            Drag(data);
+        }
+
+        if (data.IsScrolling && currentOver is not null)
+        {
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(currentOver, h => h.OnScroll(data));
+        }
+    }
+
+    private void Press(PointerEventData data, SceneObject? currentOver)
+    {
+        data.EligibleForClick = true;
+        data.Delta = Vector2.Zero;
+        data.Dragging = false;
+        data.UseDragThreshold = true;
+        data.PressPosition = data.Position;
+        data.PointerPressRaycast = data.PointerCurrentRaycast;
+
+        // Pressing outside the selected object deselects it.
+        var selectHandler = ExecuteEvents.GetEventHandler<ISelectHandler>(currentOver);
+        if (selectHandler != CurrentSelected)
+        {
+            SetSelectedGameObject(null, data);
+        }
+
+        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(currentOver, h => h.OnPointerDown(data))
+            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOver);
+        var now = World.Clock.UnscaledTime;
+        if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < DoubleClickTime)
+        {
+            data.ClickCount++;
+        }
+        else
+        {
+            data.ClickCount = 1;
+        }
+
+        data.ClickTime = now;
+        data.PointerPress = pressed;
+        data.RawPointerPress = currentOver;
+        data.LastPress = pressed;
+        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(currentOver);
+        if (data.PointerDrag is not null)
+        {
+            ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
+        }
+    }
+
+    private void Release(PointerEventData data, SceneObject? currentOver)
+    {
+        ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOver);
+        if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
+        {
+            ExecuteEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));
+        }
+        else if (data.PointerDrag is not null && data.Dragging)
+        {
+            ExecuteEvents.ExecuteHierarchy<IDropHandler>(currentOver, h => h.OnDrop(data));
+        }
+
+        data.EligibleForClick = false;
+        data.PointerPress = null;
+        data.RawPointerPress = null;
+        if (data.PointerDrag is not null && data.Dragging)
+        {
+            ExecuteEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+        }
+
+        data.Dragging = false;
+        data.PointerDrag = null;
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        if (data.PointerDrag is null || data.PointerDrag.IsDestroyed || !data.IsPointerMoving)
+        {
+            return;
+        }
+
+        if (!data.Dragging)
+        {
+            var moved = (data.PressPosition - data.Position).LengthSquared();
+            if (!data.UseDragThreshold || moved >= PixelDragThreshold * PixelDragThreshold)
+            {
+                ExecuteEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+                data.Dragging = true;
+            }
+        }
+
+        if (!data.Dragging)
+        {
+            return;
+        }
+
+        // A drag is not a click: the pressed object is released first.
+        if (data.PointerPress != data.PointerDrag)
+        {
+            ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            data.EligibleForClick = false;
+            data.PointerPress = null;
+            data.RawPointerPress = null;
+        }
+
+        ExecuteEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+    }
+
+    private static void HandlePointerExitAndEnter(PointerEventData data, SceneObject? newEnter)
+    {
+        if (newEnter is null || data.PointerEnter is null)
+        {
+            foreach (var hovered in data.Hovered.ToArray())
+            {
+                ExecuteEvents.Execute<IPointerExitHandler>(hovered, h => h.OnPointerExit(data));
+            }
+
+            data.Hovered.Clear();
+            if (newEnter is null)
+            {
+                data.PointerEnter = null;
+                return;
+            }
+        }
+
+        if (data.PointerEnter == newEnter)
+        {
+            return;
+        }
+
+        var commonRoot = FindCommonRoot(data.PointerEnter, newEnter);
+        for (var t = data.PointerEnter?.Transform; t is not null && t.SceneObject != commonRoot; t = t.Parent)
+        {
+            ExecuteEvents.Execute<IPointerExitHandler>(t.SceneObject, h => h.OnPointerExit(data));
+            data.Hovered.Remove(t.SceneObject);
+        }
+
+        data.PointerEnter = newEnter;
+        for (var t = newEnter.Transform; t is not null && t.SceneObject != commonRoot; t = t.Parent)
+        {
+            ExecuteEvents.Execute<IPointerEnterHandler>(t.SceneObject, h => h.OnPointerEnter(data));
+            data.Hovered.Add(t.SceneObject);
+        }
+    }
+
+    private static SceneObject? FindCommonRoot(SceneObject? a, SceneObject? b)
+    {
+        if (a is null || b is null)
+        {
+            return null;
+        }
+
+        for (var t = a.Transform; t is not null; t = t.Parent)
+        {
+            if (b.Transform.IsChildOf(t))
+            {
+                return t.SceneObject;
+            }
+        }
+
+        return null;
+    }
+}
