@@ -216,19 +216,12 @@ public sealed class EventSystem : Component
             SetSelectedGameObject(null, data);
         }
 
-        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(currentOver, h => h.OnPointerDown(data))
-            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOver);
+        // The click count is known before the press is delivered, so handlers can tell double clicks.
+        var pressed = ExecuteEvents.GetEventHandler<IPointerDownHandler>(currentOver) ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOver);
         var now = World.Clock.UnscaledTime;
-        if (pressed is not null && pressed == data.LastPress && now - data.ClickTime < DoubleClickTime)
-        {
-            data.ClickCount++;
-        }
-        else
-        {
-            data.ClickCount = 1;
-        }
-
+        data.ClickCount = pressed is not null && pressed == data.LastPress && now - data.ClickTime < DoubleClickTime ? data.ClickCount + 1 : 1;
         data.ClickTime = now;
+        ExecuteEvents.Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(data));
         data.PointerPress = pressed;
         data.RawPointerPress = currentOver;
         data.LastPress = pressed;
@@ -286,11 +279,11 @@ public sealed class EventSystem : Component
             return;
         }
 
-        // A drag is not a click: the pressed object is released first.
+        // A drag is never a click; a pressed object that does not drag is released at once.
+        data.EligibleForClick = false;
         if (data.PointerPress != data.PointerDrag)
         {
             ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
-            data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
