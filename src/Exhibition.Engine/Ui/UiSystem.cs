@@ -13,6 +13,7 @@ public sealed class UiSystem
     private readonly List<ILayoutController> layoutControllers = [];
     private readonly List<Selectable> selectables = [];
     private readonly LayoutRebuilder rebuilder = new();
+    private readonly UiRaycaster raycaster = new();
 
     internal UiSystem(World world)
     {
@@ -25,6 +26,9 @@ public sealed class UiSystem
 
     /// <summary>The system clipboard; an in-memory one until the window provides the real one.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The pointer picture to draw instead of the system pointer; null shows the system pointer.</summary>
+    public CursorImage? Cursor { get; set; }
 
     /// <summary>The event system enabled last, or null.</summary>
     public EventSystem? CurrentEventSystem { get; internal set; }
@@ -53,6 +57,10 @@ public sealed class UiSystem
             return worldCanvases;
         }
     }
+
+    /// <summary>All graphics under a screen point on canvases with a raycaster, topmost first (see <see cref="UiRaycaster"/>).</summary>
+    public void Raycast(System.Numerics.Vector2 screenPoint, List<RaycastResult> results, bool overlayOnly = false) =>
+        raycaster.Raycast(this, screenPoint, results, overlayOnly);
 
     /// <summary>Fits overlay canvases to the screen and rebuilds the layout of every layout group and size fitter.</summary>
     public void RunLayoutPass()

@@ -18,6 +18,8 @@ public sealed class EventSystem : Component
     private const double DoubleClickTime = 0.3;
 
     private readonly List<RaycastResult> raycastResults = [];
+    private readonly List<RaycastResult> overlayResults = [];
+    private BaseEventData? updateData;
     private PointerEventData? pointer;
     private bool selecting;
     private bool firstFrame = true;
@@ -40,14 +42,15 @@ public sealed class EventSystem : Component
 
     /// <summary>All graphics under a screen point, topmost first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results, bool overlayOnly = false) =>
-        UiRaycaster.Raycast(World.Ui, screenPoint, results, overlayOnly);
+        World.Ui.Raycast(screenPoint, results, overlayOnly);
 
     /// <summary>True when a screen-overlay graphic lies under the point (the test the hall's trackers use).</summary>
     public bool IsPointerOverUIObject(Vector2 screenPoint)
     {
-        var results = new List<RaycastResult>();
-        RaycastAll(screenPoint, results, overlayOnly: true);
-        return results.Count > 0;
+        World.Ui.Raycast(screenPoint, overlayResults, overlayOnly: true);
+        var hit = overlayResults.Count > 0;
+        overlayResults.Clear();
+        return hit;
     }
 
     public void SetSelectedGameObject(SceneObject? selected, BaseEventData? eventData = null)
@@ -68,9 +71,9 @@ public sealed class EventSystem : Component
         {
             eventData ??= new BaseEventData(this);
             var previous = CurrentSelected;
-            ExecuteEvents.Execute<IDeselectHandler>(previous, h => h.OnDeselect(eventData));
+            ExecuteEvents.Execute<IDeselectHandler, BaseEventData>(previous, eventData, static (h, d) => h.OnDeselect(d));
             CurrentSelected = selected;
-            ExecuteEvents.Execute<ISelectHandler>(selected, h => h.OnSelect(eventData));
+            ExecuteEvents.Execute<ISelectHandler, BaseEventData>(selected, eventData, static (h, d) => h.OnSelect(d));
         }
         finally
         {
@@ -132,8 +135,9 @@ public sealed class EventSystem : Component
             return false;
         }
 
-        var data = new BaseEventData(this);
-        ExecuteEvents.Execute<IUpdateSelectedHandler>(CurrentSelected, h => h.OnUpdateSelected(data));
+        var data = updateData ??= new BaseEventData(this);
+        data.Reset();
+        ExecuteEvents.Execute<IUpdateSelectedHandler, BaseEventData>(CurrentSelected, data, static (h, d) => h.OnUpdateSelected(d));
         return data.Used;
     }
 
@@ -153,12 +157,12 @@ public sealed class EventSystem : Component
         var data = new BaseEventData(this);
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
         {
-            ExecuteEvents.Execute<ISubmitHandler>(CurrentSelected, h => h.OnSubmit(data));
+            ExecuteEvents.Execute<ISubmitHandler, BaseEventData>(CurrentSelected, data, static (h, d) => h.OnSubmit(d));
         }
 
         if (input.GetKeyDown(Key.Escape))
         {
-            ExecuteEvents.Execute<ICancelHandler>(CurrentSelected, h => h.OnCancel(data));
+            ExecuteEvents.Execute<ICancelHandler, BaseEventData>(CurrentSelected, data, static (h, d) => h.OnCancel(d));
         }
     }
 
@@ -196,7 +200,7 @@ public sealed class EventSystem : Component
 
         if (data.IsScrolling && currentOver is not null)
         {
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(currentOver, h => h.OnScroll(data));
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler, PointerEventData>(currentOver, data, static (h, d) => h.OnScroll(d));
         }
     }
 
@@ -221,28 +225,28 @@ public sealed class EventSystem : Component
         var now = World.Clock.UnscaledTime;
         data.ClickCount = pressed is not null && pressed == data.LastPress && now - data.ClickTime < DoubleClickTime ? data.ClickCount + 1 : 1;
         data.ClickTime = now;
-        ExecuteEvents.Execute<IPointerDownHandler>(pressed, h => h.OnPointerDown(data));
+        ExecuteEvents.Execute<IPointerDownHandler, PointerEventData>(pressed, data, static (h, d) => h.OnPointerDown(d));
         data.PointerPress = pressed;
         data.RawPointerPress = currentOver;
         data.LastPress = pressed;
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(currentOver);
         if (data.PointerDrag is not null)
         {
-            ExecuteEvents.Execute<IInitializePotentialDragHandler>(data.PointerDrag, h => h.OnInitializePotentialDrag(data));
+            ExecuteEvents.Execute<IInitializePotentialDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
         }
     }
 
     private void Release(PointerEventData data, SceneObject? currentOver)
     {
-        ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+        ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(currentOver);
         if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
         {
-            ExecuteEvents.Execute<IPointerClickHandler>(data.PointerPress, h => h.OnPointerClick(data));
+            ExecuteEvents.Execute<IPointerClickHandler, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerClick(d));
         }
         else if (data.PointerDrag is not null && data.Dragging)
         {
-            ExecuteEvents.ExecuteHierarchy<IDropHandler>(currentOver, h => h.OnDrop(data));
+            ExecuteEvents.ExecuteHierarchy<IDropHandler, PointerEventData>(currentOver, data, static (h, d) => h.OnDrop(d));
         }
 
         data.EligibleForClick = false;
@@ -250,7 +254,7 @@ public sealed class EventSystem : Component
         data.RawPointerPress = null;
         if (data.PointerDrag is not null && data.Dragging)
         {
-            ExecuteEvents.Execute<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+            ExecuteEvents.Execute<IEndDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
         }
 
         data.Dragging = false;
@@ -269,7 +273,7 @@ public sealed class EventSystem : Component
             var moved = (data.PressPosition - data.Position).LengthSquared();
             if (!data.UseDragThreshold || moved >= PixelDragThreshold * PixelDragThreshold)
             {
-                ExecuteEvents.Execute<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+                ExecuteEvents.Execute<IBeginDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
                 data.Dragging = true;
             }
         }
@@ -283,12 +287,12 @@ public sealed class EventSystem : Component
         data.EligibleForClick = false;
         if (data.PointerPress != data.PointerDrag)
         {
-            ExecuteEvents.Execute<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            ExecuteEvents.Execute<IPointerUpHandler, PointerEventData>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
 
-        ExecuteEvents.Execute<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+        ExecuteEvents.Execute<IDragHandler, PointerEventData>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
 
     private static void HandlePointerExitAndEnter(PointerEventData data, SceneObject? newEnter)
@@ -297,7 +301,7 @@ public sealed class EventSystem : Component
         {
             foreach (var hovered in data.Hovered.ToArray())
             {
-                ExecuteEvents.Execute<IPointerExitHandler>(hovered, h => h.OnPointerExit(data));
+                ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(hovered, data, static (h, d) => h.OnPointerExit(d));
             }
 
             data.Hovered.Clear();
@@ -316,14 +320,14 @@ public sealed class EventSystem : Component
         var commonRoot = FindCommonRoot(data.PointerEnter, newEnter);
         for (var t = data.PointerEnter?.Transform; t is not null && t.SceneObject != commonRoot; t = t.Parent)
         {
-            ExecuteEvents.Execute<IPointerExitHandler>(t.SceneObject, h => h.OnPointerExit(data));
+            ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(t.SceneObject, data, static (h, d) => h.OnPointerExit(d));
             data.Hovered.Remove(t.SceneObject);
         }
 
         data.PointerEnter = newEnter;
         for (var t = newEnter.Transform; t is not null && t.SceneObject != commonRoot; t = t.Parent)
         {
-            ExecuteEvents.Execute<IPointerEnterHandler>(t.SceneObject, h => h.OnPointerEnter(data));
+            ExecuteEvents.Execute<IPointerEnterHandler, PointerEventData>(t.SceneObject, data, static (h, d) => h.OnPointerEnter(d));
             data.Hovered.Add(t.SceneObject);
         }
     }

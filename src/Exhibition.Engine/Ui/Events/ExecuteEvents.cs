@@ -8,6 +8,10 @@ public static class ExecuteEvents
 {
     /// <summary>Calls the handler on every enabled component of <paramref name="target"/> implementing it; true if any did.</summary>
     public static bool Execute<T>(SceneObject? target, Action<T> call)
+        where T : class, IEventSystemHandler => Execute<T, Action<T>>(target, call, static (handler, action) => action(handler));
+
+    /// <summary>As <see cref="Execute{T}(SceneObject, Action{T})"/>, passing <paramref name="data"/> so a static lambda can serve.</summary>
+    public static bool Execute<T, TData>(SceneObject? target, TData data, Action<T, TData> call)
         where T : class, IEventSystemHandler
     {
         if (target is null || target.IsDestroyed)
@@ -27,7 +31,7 @@ public static class ExecuteEvents
             handled = true;
             try
             {
-                call(handler);
+                call(handler, data);
             }
             catch (Exception e)
             {
@@ -40,12 +44,15 @@ public static class ExecuteEvents
 
     /// <summary>Delivers to the nearest object at or above <paramref name="root"/> that handles the event; returns it.</summary>
     public static SceneObject? ExecuteHierarchy<T>(SceneObject? root, Action<T> call)
+        where T : class, IEventSystemHandler => ExecuteHierarchy<T, Action<T>>(root, call, static (handler, action) => action(handler));
+
+    public static SceneObject? ExecuteHierarchy<T, TData>(SceneObject? root, TData data, Action<T, TData> call)
         where T : class, IEventSystemHandler
     {
         var handler = GetEventHandler<T>(root);
         if (handler is not null)
         {
-            Execute(handler, call);
+            Execute(handler, data, call);
         }
 
         return handler;

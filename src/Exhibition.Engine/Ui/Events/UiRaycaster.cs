@@ -12,16 +12,25 @@ namespace Exhibition.Engine.Ui;
 /// A graphic counts when it is active, enabled and a raycast target, the point lies inside it and inside every
 /// mask above it, and no canvas group above lets the pointer through.
 /// </summary>
-public static class UiRaycaster
+public sealed class UiRaycaster
 {
     private const float OverlayRayStart = -100000f;
 
-    public static void Raycast(UiSystem ui, Vector2 screenPoint, List<RaycastResult> results, bool overlayOnly = false)
+    private readonly List<RaycastResult> hits = [];
+    private readonly List<RaycastResult> worldHits = [];
+
+    /// <summary>The ray an overlay canvas is hit by at a screen point: straight into the screen.</summary>
+    public static Ray OverlayRay(Vector2 screenPoint) => new(new Vector3(screenPoint, OverlayRayStart), Vector3.UnitZ);
+
+    /// <summary>The pointer ray for a canvas: through its event camera, or straight into the screen for overlays.</summary>
+    public static Ray RayFor(Canvas? canvas, Vector2 screenPoint) =>
+        canvas?.EventCamera is { } camera ? camera.ScreenPointToRay(screenPoint) : OverlayRay(screenPoint);
+
+    public void Raycast(UiSystem ui, Vector2 screenPoint, List<RaycastResult> results, bool overlayOnly = false)
     {
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        var hits = new List<RaycastResult>();
         var overlays = ui.OverlayCanvasesInDrawOrder;
         for (var i = overlays.Count - 1; i >= 0; i--)
         {
@@ -32,7 +41,7 @@ public static class UiRaycaster
             }
 
             hits.Clear();
-            var ray = new Ray(new Vector3(screenPoint, OverlayRayStart), Vector3.UnitZ);
+            var ray = OverlayRay(screenPoint);
             var depth = 0;
             Collect(canvas, canvas.RectTransform, ray, screenPoint, null, hits, ref depth);
             hits.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -44,7 +53,7 @@ public static class UiRaycaster
             return;
         }
 
-        var worldHits = new List<RaycastResult>();
+        worldHits.Clear();
         foreach (var canvas in ui.WorldCanvases)
         {
             if (!HasRaycaster(canvas) || canvas.EventCamera is not { } camera || !camera.PixelRect.Contains(screenPoint))
@@ -71,6 +80,8 @@ public static class UiRaycaster
             return b.Depth.CompareTo(a.Depth);
         });
         results.AddRange(worldHits);
+        hits.Clear();
+        worldHits.Clear();
     }
 
     /// <summary>The point of a ray on the plane of a transform's rectangle, in that transform's local space.</summary>

@@ -837,9 +837,9 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
             return text.Length;
         }
 
-        var camera = Canvas.Find(Transform)?.EventCamera;
-        var ray = camera?.ScreenPointToRay(screenPoint) ?? new Ray(new Vector3(screenPoint, -100000f), Vector3.UnitZ);
-        if (!UiRaycaster.TryGetLocalPoint(textComponent.Transform, ray, camera is null, out var local, out _))
+        var canvas = Canvas.Find(Transform);
+        var ray = UiRaycaster.RayFor(canvas, screenPoint);
+        if (!UiRaycaster.TryGetLocalPoint(textComponent.Transform, ray, canvas?.EventCamera is null, out var local, out _))
         {
             return caret;
         }

@@ -453,8 +453,8 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
 
     private bool TryGetViewLocal(Vector2 screenPoint, out Vector2 local)
     {
-        var camera = Canvas.Find(Transform)?.EventCamera;
-        var ray = camera?.ScreenPointToRay(screenPoint) ?? new Ray(new Vector3(screenPoint, -100000f), Vector3.UnitZ);
-        return UiRaycaster.TryGetLocalPoint(ViewRect, ray, camera is null, out local, out _);
+        var canvas = Canvas.Find(Transform);
+        var ray = UiRaycaster.RayFor(canvas, screenPoint);
+        return UiRaycaster.TryGetLocalPoint(ViewRect, ray, canvas?.EventCamera is null, out local, out _);
     }
 }

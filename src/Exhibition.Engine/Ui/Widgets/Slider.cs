@@ -124,9 +124,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     private void SetFromPointer(Vector2 screenPoint)
     {
         var track = handleRect?.ParentRectTransform ?? fillRect?.ParentRectTransform ?? RectTransform;
-        var camera = Canvas.Find(Transform)?.EventCamera;
-        var ray = camera?.ScreenPointToRay(screenPoint) ?? new Geometry.Ray(new Vector3(screenPoint, -100000f), Vector3.UnitZ);
-        if (!UiRaycaster.TryGetLocalPoint(track, ray, camera is null, out var local, out _))
+        var canvas = Canvas.Find(Transform);
+        var ray = UiRaycaster.RayFor(canvas, screenPoint);
+        if (!UiRaycaster.TryGetLocalPoint(track, ray, canvas?.EventCamera is null, out var local, out _))
         {
             return;
         }
