@@ -12,6 +12,7 @@ public sealed class UiSystem
     private readonly List<Canvas> worldCanvases = [];
     private readonly List<ILayoutController> layoutControllers = [];
     private readonly List<Selectable> selectables = [];
+    private readonly List<EventSystem> eventSystems = [];
     private readonly LayoutRebuilder rebuilder = new();
     private readonly UiRaycaster raycaster = new();
 
@@ -30,8 +31,8 @@ public sealed class UiSystem
     /// <summary>The pointer picture to draw instead of the system pointer; null shows the system pointer.</summary>
     public CursorImage? Cursor { get; set; }
 
-    /// <summary>The event system enabled last, or null.</summary>
-    public EventSystem? CurrentEventSystem { get; internal set; }
+    /// <summary>The event system enabled last that is still enabled, or null.</summary>
+    public EventSystem? CurrentEventSystem => eventSystems.Count > 0 ? eventSystems[^1] : null;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -103,13 +104,13 @@ public sealed class UiSystem
 
     internal void Remove(Selectable selectable) => selectables.Remove(selectable);
 
-    internal void OnEventSystemDisabled(EventSystem eventSystem)
+    internal void Add(EventSystem eventSystem)
     {
-        if (CurrentEventSystem == eventSystem)
-        {
-            CurrentEventSystem = null;
-        }
+        eventSystems.Remove(eventSystem);
+        eventSystems.Add(eventSystem);
     }
+
+    internal void Remove(EventSystem eventSystem) => eventSystems.Remove(eventSystem);
 
     private void RefreshCanvasOrder()
     {

@@ -27,6 +27,7 @@ public sealed class UiDrawListTests
         Assert.Equal(["panel", "inner", "after"], items.Select(i => i.Graphic.Name));
         Assert.Equal(0.5f, items[0].Color.A, 4);
         Assert.Equal(0.2f, items[1].Color.A, 4);
+        Assert.Equal(0.25f, items[1].Tint.A, 4);
         Assert.Equal(new Color(1, 0, 0, 0.2f).R, items[1].Color.R);
         Assert.Same(after, items[2].Graphic);
     }

@@ -19,8 +19,12 @@ public enum UiDrawKind
 /// <summary>
 /// One thing to draw on a canvas, in order. Positions are in the graphic's local space: <see cref="LocalToWorld"/>
 /// takes them to world space, which for a screen-overlay canvas is screen pixels (origin bottom left).
+/// Multiply the colours of the graphic's vertices and text runs by <see cref="Tint"/> (the selectable's
+/// transition colour and the alpha of the canvas groups above); <see cref="Color"/> is the graphic's colour with
+/// that tint applied, and for selection and caret items the colour of their <see cref="Rects"/>.
 /// <see cref="Clip"/> is the mask rectangle in the root canvas's local space (<see cref="LocalToCanvas"/> maps
 /// there); <see cref="ScreenClip"/> is the same rectangle in screen pixels for overlay canvases.
+/// Text of an input field is shifted by <see cref="TextOffsetX"/> to keep its caret in view.
 /// </summary>
 public sealed record UiDrawItem(
     UiDrawKind Kind,
@@ -28,6 +32,7 @@ public sealed record UiDrawItem(
     Matrix4x4 LocalToWorld,
     Matrix4x4 LocalToCanvas,
     Color Color,
+    Color Tint,
     Rect? Clip,
     Rect? ScreenClip,
     float TextOffsetX,
@@ -96,8 +101,12 @@ public static class UiDrawList
 
     private static void AddGraphic(Canvas canvas, Graphic graphic, Matrix4x4 worldToCanvas, Rect? clip, List<UiDrawItem> items)
     {
-        var color = graphic.EffectiveColor;
-        if (color.A <= 0)
+        var groupAlpha = CanvasGroup.EffectiveAlpha(graphic.Transform);
+        var tint = graphic.TintColor.WithAlpha(graphic.TintColor.A * groupAlpha);
+        var color = graphic.Color * tint;
+
+        // Rich-text colours may show although the base colour is clear, so text is only skipped when tinted away.
+        if (tint.A <= 0 || (graphic is not Text && color.A <= 0))
         {
             return;
         }
@@ -113,19 +122,19 @@ public static class UiDrawList
             var selection = field.GetSelectionLocalRects();
             if (field.IsFocused && selection.Count > 0)
             {
-                items.Add(Item(UiDrawKind.Selection, field.SelectionColor.WithAlpha(field.SelectionColor.A * color.A), selection));
+                items.Add(Item(UiDrawKind.Selection, field.SelectionColor.WithAlpha(field.SelectionColor.A * groupAlpha), Color.White, selection));
             }
         }
 
-        items.Add(Item(UiDrawKind.Graphic, color, []));
+        items.Add(Item(UiDrawKind.Graphic, color, tint, []));
         if (field is { CaretVisible: true })
         {
-            var caretColor = field.CaretColor ?? color;
-            items.Add(Item(UiDrawKind.Caret, caretColor.WithAlpha(caretColor.A * CanvasGroup.EffectiveAlpha(field.Transform)), [field.GetCaretLocalRect()]));
+            var caretColor = field.CaretColor ?? graphic.Color;
+            items.Add(Item(UiDrawKind.Caret, caretColor.WithAlpha(caretColor.A * groupAlpha), Color.White, [field.GetCaretLocalRect()]));
         }
 
-        UiDrawItem Item(UiDrawKind kind, Color itemColor, IReadOnlyList<Rect> rects) =>
-            new(kind, graphic, localToWorld, localToCanvas, itemColor, clip, ScreenClip(canvas, clip), offset, rects);
+        UiDrawItem Item(UiDrawKind kind, Color itemColor, Color itemTint, IReadOnlyList<Rect> rects) =>
+            new(kind, graphic, localToWorld, localToCanvas, itemColor, itemTint, clip, ScreenClip(canvas, clip), offset, rects);
     }
 
     private static Rect? ScreenClip(Canvas canvas, Rect? clip)

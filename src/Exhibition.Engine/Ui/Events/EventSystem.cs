@@ -11,7 +11,7 @@ namespace Exhibition.Engine.Ui;
 /// click (press and release on the same handler, no drag between), drag begin, drag and end past a small
 /// threshold, and wheel scrolls. It keeps the selected object, calls its per-frame update, and sends it
 /// Return as submit and Escape as cancel; Tab moves the selection to the next selectable (Shift+Tab back).
-/// The event system enabled last is the world's current one.
+/// The event system enabled last is the world's current one; only it processes input.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -95,7 +95,7 @@ public sealed class EventSystem : Component
         return true;
     }
 
-    protected internal override void OnEnable() => World.Ui.CurrentEventSystem = this;
+    protected internal override void OnEnable() => World.Ui.Add(this);
 
     protected internal override void OnDisable()
     {
@@ -104,7 +104,7 @@ public sealed class EventSystem : Component
             HandlePointerExitAndEnter(pointer, null);
         }
 
-        World.Ui.OnEventSystemDisabled(this);
+        World.Ui.Remove(this);
     }
 
     protected internal override void Update()
