@@ -271,7 +271,7 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
         velocity = Vector2.Zero;
     }
 
-    /// <summary>Unity-style critically damped spring towards a target.</summary>
+    /// <summary>A critically damped spring towards a target (the usual smooth damp).</summary>
     private static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
