@@ -36,6 +36,26 @@ public sealed class ScrollRectTests
     }
 
     [Fact]
+    public void Scrolling_to_the_bottom_sees_items_added_in_the_same_frame()
+    {
+        var (_, scroll, content) = ScrollView(ScrollMovementType.Clamped, contentHeight: 0);
+        var group = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.ChildControlHeight = false;
+        group.ChildForceExpandHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        for (var i = 0; i < 5; i++)
+        {
+            content.SceneObject.CreateChild("line" + i).GetRectTransform()!.SizeDelta = new Vector2(0, 40);
+        }
+
+        scroll.VerticalNormalizedPosition = 0;
+
+        // Five lines of 40 in a view of 100: the content moves up by 100.
+        Assert.Equal(200, content.Rect.Height, 3);
+        Assert.Equal(100, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Content_smaller_than_the_view_does_not_scroll()
     {
         var (ui, scroll, content) = ScrollView(ScrollMovementType.Clamped, contentHeight: 60);

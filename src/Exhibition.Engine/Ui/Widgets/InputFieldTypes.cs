@@ -118,7 +118,7 @@ public static class InputValidation
         if (char.IsLetter(ch))
         {
             // Words start with a capital, the rest is lower case.
-            return previous == ' ' || previous == '\'' && position == 1 ? char.ToUpperInvariant(ch) : char.ToLowerInvariant(ch);
+            return previous == ' ' ? char.ToUpperInvariant(ch) : char.ToLowerInvariant(ch);
         }
 
         if (ch == '\'')

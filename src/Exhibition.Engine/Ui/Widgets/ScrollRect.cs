@@ -332,6 +332,8 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
             return;
         }
 
+        // Sizes set by layout (a size fitter on the content) must be current before scrolling to an edge.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(Content);
         UpdateBounds();
         var hiddenLength = Get(contentBounds.Size, axis) - Get(viewBounds.Size, axis);
         var contentBoundsMin = Get(viewBounds.Min, axis) - (value * hiddenLength);
