@@ -13,7 +13,7 @@ namespace Exhibition.Engine;
 /// <summary>
 /// The engine: scenes, their objects and the frame loop that drives them. One call to <see cref="Step"/>
 /// is one frame, in this order: input, main-thread work, scene operations, fixed steps, Start, Update,
-/// routines, tweens, LateUpdate, end-of-frame routines, destruction, the UI layout pass.
+/// routines, tweens, LateUpdate, end-of-frame routines, destruction.
 /// </summary>
 public sealed class World
 {
@@ -45,10 +45,6 @@ public sealed class World
 
     public TweenRunner Tweens { get; }
 
-    public SceneManager Scenes { get; }
-
-    public IInputDevice Input { get; }
-
     /// <summary>The window or screen size; the drawing back end keeps it current.</summary>
     public Display Display { get; } = new();
 
@@ -57,6 +53,10 @@ public sealed class World
 
     /// <summary>Canvases, the current event system, text measuring, clipboard and the layout pass.</summary>
     public UiSystem Ui { get; }
+
+    public SceneManager Scenes { get; }
+
+    public IInputDevice Input { get; }
 
     /// <summary>Raised once per physics step, after the components' FixedUpdate.</summary>
     public event Action? FixedStepped;
@@ -133,6 +133,8 @@ public sealed class World
         Routines.TickEndOfFrame();
         DestroyQueued();
         Components.Compact();
+
+        // Layout last, so what the frame changed is laid out before drawing.
         Ui.RunLayoutPass();
         FrameEnded?.Invoke();
     }
