@@ -94,6 +94,16 @@ public sealed class TextLayoutBuilderTests
     }
 
     [Fact]
+    public void A_huge_unbroken_name_is_cut_into_lines_and_truncated()
+    {
+        var layout = Build(new string('W', 20000) + " <b>unpaired", new Rect(0, 0, 100, 100), bestFit: true, rich: true);
+
+        Assert.True(layout.Truncated);
+        Assert.Equal(10, layout.FontSize);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= 100));
+    }
+
+    [Fact]
     public void The_text_component_reports_preferred_sizes()
     {
         var ui = new UiTestWorld();

@@ -23,19 +23,29 @@ public static class TextLayoutBuilder
 
         var max = Math.Max(1, settings.BestFitMaxSize);
         var min = Math.Clamp(settings.BestFitMinSize, 1, max);
-        TextLayout? layout = null;
-        for (var size = max; size >= min; size--)
+
+        // Larger sizes need more room, so the largest size that fits is found by halving the range.
+        TextLayout? best = null;
+        var low = min;
+        var high = max;
+        while (low <= high)
         {
-            layout = BuildAtSize(settings, size, measurer);
+            var size = low + ((high - low) / 2);
+            var layout = BuildAtSize(settings, size, measurer);
             var fitsWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap || layout.Width <= settings.Rect.Width + Tolerance;
             var fitsHeight = layout.Height <= settings.Rect.Height + Tolerance;
             if (fitsWidth && fitsHeight)
             {
-                return layout;
+                best = layout;
+                low = size + 1;
+            }
+            else
+            {
+                high = size - 1;
             }
         }
 
-        return layout ?? BuildAtSize(settings, min, measurer);
+        return best ?? BuildAtSize(settings, min, measurer);
     }
 
     private static TextLayout BuildAtSize(in TextSettings settings, int baseSize, ITextMeasurer measurer)

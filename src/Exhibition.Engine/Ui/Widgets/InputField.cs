@@ -13,7 +13,7 @@ namespace Exhibition.Engine.Ui;
 /// fields), Escape ends it and restores the text it had when editing began, Tab ends it and moves on.
 /// <see cref="OnEndEdit"/> is raised whenever editing ends, also when the field loses the selection.
 /// </summary>
-public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISubmitHandler, IPointerClickHandler
+public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, ISubmitHandler
 {
     private const float RepeatDelay = 0.5f;
     private const float RepeatInterval = 0.04f;
@@ -328,11 +328,6 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         }
 
         CaretMoved();
-    }
-
-    public void OnPointerClick(PointerEventData eventData)
-    {
-        // Clicks are taken so that they do not reach a control behind the field.
     }
 
     public void OnBeginDrag(PointerEventData eventData)
