@@ -19,6 +19,7 @@ public abstract class BaseWebRequestManager : Component
     public const string BearerPrefix = "Bearer ";
     public const string ApiKeyField = "x-api-key";
     public const string ImageErrorFormat = "subDomain {0} , urlPrefix {1} ";
+    public const string UnsafeHeaderValue = "a control character cannot be sent in the header ";
 
     private readonly MainThreadQueue mainThread;
     private readonly HttpExchange http;
@@ -177,12 +178,30 @@ public abstract class BaseWebRequestManager : Component
 
         if (IsClientBuild)
         {
-            request.Headers.TryAddWithoutValidation(AuthorizationHeader, BearerPrefix + data.token);
+            AddHeader(request, AuthorizationHeader, BearerPrefix + data.token);
         }
         else
         {
-            request.Headers.TryAddWithoutValidation(ApiKeyField, urls.apiKey);
+            AddHeader(request, ApiKeyField, urls.apiKey);
         }
+    }
+
+    /// <summary>
+    /// Adds a header as it stands. The HTTP layer would send a line break inside the value as is, which
+    /// would let a token smuggle in headers of its own; such a value fails the request instead.
+    /// </summary>
+    protected static void AddHeader(HttpRequestMessage request, string name, string? value)
+    {
+        value ??= string.Empty;
+        foreach (var c in value)
+        {
+            if (char.IsControl(c))
+            {
+                throw new ArgumentException(UnsafeHeaderValue + name);
+            }
+        }
+
+        request.Headers.TryAddWithoutValidation(name, value);
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class ServerWebRequestManager(URLs urls, UserData data, Constants 
 
                 // The visitor's own token, whatever the token setting says; the server's key is not added.
                 var request = new HttpRequestMessage(HttpMethod.Get, address);
-                request.Headers.TryAddWithoutValidation(AuthorizationHeader, BearerPrefix + token);
+                AddHeader(request, AuthorizationHeader, BearerPrefix + token);
                 return request;
             },
             keepBody: true,
