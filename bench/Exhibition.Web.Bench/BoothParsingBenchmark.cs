@@ -9,6 +9,7 @@ namespace Exhibition.Web.Bench;
 /// ignoring case) against one plain System.Text.Json deserialisation of the same text into the same records.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BoothParsingBenchmark
 {
     private static readonly JsonSerializerOptions Plain = new() { IncludeFields = true };
