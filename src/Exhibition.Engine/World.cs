@@ -9,7 +9,7 @@ namespace Exhibition.Engine;
 
 /// <summary>
 /// The engine: scenes, their objects and the frame loop that drives them. One call to <see cref="Step"/>
-/// is one frame, in this order: input, main-thread work, scene operations, fixed steps, Start, Update,
+/// is one frame, in this order: input, main-thread work, frame start, scene operations, fixed steps, Start, Update,
 /// routines, tweens, LateUpdate, end-of-frame routines, destruction.
 /// </summary>
 public sealed class World
@@ -43,6 +43,12 @@ public sealed class World
     public SceneManager Scenes { get; }
 
     public IInputDevice Input { get; }
+
+    /// <summary>
+    /// Raised every frame right after the main-thread queue has drained, before scene operations and
+    /// component callbacks: the place where network input is delivered, so the frame sees it.
+    /// </summary>
+    public event Action? FrameStarted;
 
     /// <summary>Raised once per physics step, after the components' FixedUpdate.</summary>
     public event Action? FixedStepped;
@@ -82,6 +88,7 @@ public sealed class World
         Clock.Advance(deltaSeconds);
         Input.BeginFrame();
         MainThread.Drain();
+        RaiseFrameStarted();
         Scenes.Step();
 
         fixedAccumulator += Clock.DeltaTime;
@@ -140,6 +147,23 @@ public sealed class World
         }
     }
 
+    private void RaiseFrameStarted()
+    {
+        if (FrameStarted is null)
+        {
+            return;
+        }
+
+        try
+        {
+            FrameStarted.Invoke();
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Exception(e, "frame start work failed");
+        }
+    }
+
     internal void QueueDestroy(SceneObject sceneObject)
     {
         if (!toDestroy.Contains(sceneObject))
@@ -150,27 +174,31 @@ public sealed class World
 
     private void DestroyQueued()
     {
-        if (componentsToDestroy.Count > 0)
+        // OnDisable and OnDestroy may destroy more; those go in this same frame, not lost with the queue.
+        while (componentsToDestroy.Count > 0 || toDestroy.Count > 0)
         {
-            foreach (var component in componentsToDestroy.ToArray())
+            if (componentsToDestroy.Count > 0)
             {
-                if (component.IsAttached)
+                var components = componentsToDestroy.ToArray();
+                componentsToDestroy.Clear();
+                foreach (var component in components)
                 {
-                    component.SceneObject.RemoveComponentNow(component);
+                    if (component.IsAttached)
+                    {
+                        component.SceneObject.RemoveComponentNow(component);
+                    }
                 }
             }
 
-            componentsToDestroy.Clear();
-        }
-
-        if (toDestroy.Count > 0)
-        {
-            foreach (var sceneObject in toDestroy.ToArray())
+            if (toDestroy.Count > 0)
             {
-                sceneObject.DestroyNow();
+                var objects = toDestroy.ToArray();
+                toDestroy.Clear();
+                foreach (var sceneObject in objects)
+                {
+                    sceneObject.DestroyNow();
+                }
             }
-
-            toDestroy.Clear();
         }
     }
 }

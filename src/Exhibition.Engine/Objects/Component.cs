@@ -56,13 +56,31 @@ public abstract class Component
 
     internal bool IsLive { get; set; }
 
+    /// <summary>OnEnable has run and OnDisable has not run since; keeps the two calls paired.</summary>
+    internal bool EnableCalled { get; set; }
+
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a routine owned by this component; it stops when the object stops being live or is destroyed.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
+        if (!IsLive)
+        {
+            // It would never be stopped: stopping happens when the owner stops being live.
+            Logging.Log.Error("The routine of " + GetType().Name + " was not started because its object is inactive.");
+            var refused = new Routine(routine, this);
+            refused.End();
+            return refused;
+        }
+
         var started = World.Routines.Start(routine, this);
+        if (started.IsRunning && !IsLive)
+        {
+            // Its first step deactivated the owner before the routine was listed under it.
+            started.Stop();
+        }
+
         if (started.IsRunning)
         {
             (routines ??= []).Add(started);

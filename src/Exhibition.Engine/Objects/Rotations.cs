@@ -52,8 +52,9 @@ public static class Rotations
         var x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-12f)
         {
-            // Looking straight along the up axis: any right vector will do.
-            x = Vector3.Cross(Vector3.UnitX, z).LengthSquared() > 1e-12f ? Vector3.Cross(Vector3.UnitZ, z) : Vector3.UnitX;
+            // Looking straight along the up axis: keep +X as the right vector (a pure pitch when looking
+            // up or down), or +Z when looking along X; either made perpendicular to forward.
+            x = MathF.Abs(z.X) < 0.9f ? Vector3.UnitX - (z * z.X) : Vector3.UnitZ - (z * z.Z);
         }
 
         x = Vector3.Normalize(x);

@@ -295,13 +295,11 @@ public sealed class SceneObject
 
         if (component.Enabled)
         {
-            Invoke(component, static c => c.OnEnable());
-            component.World.Components.Register(component);
+            CallOnEnable(component);
         }
         else
         {
-            component.Registry?.Unregister(component);
-            Invoke(component, static c => c.OnDisable());
+            CallOnDisable(component);
         }
     }
 
@@ -318,10 +316,11 @@ public sealed class SceneObject
         {
             IsLive = live;
 
-            // Iterate over a copy: lifecycle methods may add components or children.
+            // Iterate over a copy: lifecycle methods may add components or children. They may also
+            // change this object's state again (an Awake that deactivates its object), so follow IsLive.
             foreach (var component in components.ToArray())
             {
-                if (live)
+                if (IsLive)
                 {
                     MakeLive(component);
                 }
@@ -364,22 +363,43 @@ public sealed class SceneObject
             Invoke(component, static c => c.Awake());
         }
 
+        // Awake may have deactivated the object or disabled the component.
         if (component.Enabled && component.IsLive && !component.IsDestroyed)
         {
-            Invoke(component, static c => c.OnEnable());
-            component.World.Components.Register(component);
+            CallOnEnable(component);
         }
     }
 
-    private void MakeDead(Component component)
+    private static void MakeDead(Component component)
     {
         component.IsLive = false;
         component.StopAllRoutines();
-        if (component.Enabled && component.Awoken)
+        CallOnDisable(component);
+    }
+
+    private static void CallOnEnable(Component component)
+    {
+        if (component.EnableCalled)
         {
-            component.Registry?.Unregister(component);
-            Invoke(component, static c => c.OnDisable());
+            return;
         }
+
+        // Registered before the call, so that an OnEnable that disables the component unregisters it.
+        component.EnableCalled = true;
+        component.World.Components.Register(component);
+        Invoke(component, static c => c.OnEnable());
+    }
+
+    private static void CallOnDisable(Component component)
+    {
+        if (!component.EnableCalled)
+        {
+            return;
+        }
+
+        component.EnableCalled = false;
+        component.Registry?.Unregister(component);
+        Invoke(component, static c => c.OnDisable());
     }
 
     private void CollectInChildren<T>(List<T> found, bool includeInactive)

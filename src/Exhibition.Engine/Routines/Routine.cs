@@ -26,7 +26,8 @@ public sealed class Routine : IYieldCondition
 
     internal object? Awaited { get; set; }
 
-    internal bool ResumeThisFrame { get; set; }
+    /// <summary>The frame of the last yield; a routine never resumes in that frame (except at its end).</summary>
+    internal long YieldFrame { get; set; } = -1;
 
     public void Stop()
     {

@@ -7,7 +7,8 @@ namespace Exhibition.Engine.Routines;
 
 /// <summary>
 /// Runs resumable routines written as iterators. A routine runs at once up to its first yield, then
-/// resumes once per frame after the update phase when what it yielded is satisfied:
+/// resumes once per frame after the update phase when what it yielded is satisfied, never in the frame in
+/// which it yielded (so a null yield waits exactly one frame wherever the routine runs):
 /// null (next frame), <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
 /// <see cref="WaitWhile"/>, <see cref="WaitForEndOfFrame"/>, a nested iterator, another <see cref="Routine"/>,
 /// an <see cref="IYieldCondition"/> or a task. An error inside a routine ends only that routine.
@@ -39,7 +40,7 @@ public sealed class RoutineScheduler(FrameClock clock)
         for (var i = 0; i < count; i++)
         {
             var routine = running[i];
-            if (routine.IsRunning && routine.Kind != WaitKind.EndOfFrame && Ready(routine))
+            if (routine.IsRunning && routine.Kind != WaitKind.EndOfFrame && routine.YieldFrame != clock.FrameCount && Ready(routine))
             {
                 Advance(routine);
             }
@@ -171,6 +172,7 @@ public sealed class RoutineScheduler(FrameClock clock)
     private bool Wait(Routine routine, object? yielded)
     {
         routine.Awaited = yielded;
+        routine.YieldFrame = clock.FrameCount;
         switch (yielded)
         {
             case null:
@@ -178,11 +180,11 @@ public sealed class RoutineScheduler(FrameClock clock)
                 return true;
             case WaitForSeconds seconds:
                 routine.Kind = WaitKind.ScaledTime;
-                routine.ResumeAt = clock.Time + seconds.Seconds;
+                routine.ResumeAt = clock.TimeAfter(seconds.Seconds);
                 return true;
             case WaitForSecondsRealtime real:
                 routine.Kind = WaitKind.RealTime;
-                routine.ResumeAt = clock.UnscaledTime + real.Seconds;
+                routine.ResumeAt = clock.UnscaledTimeAfter(real.Seconds);
                 return true;
             case WaitUntil:
                 routine.Kind = WaitKind.Until;

@@ -61,11 +61,24 @@ public static class EngineJson
         ReadFields(document.RootElement, target, "$");
     }
 
+    /// <summary>Base record fields first, then each type's own in declaration order (metadata order alone mixes them).</summary>
     internal static FieldInfo[] FieldsOf(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public)
             .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute)))
-            .OrderBy(f => f.MetadataToken)
+            .OrderBy(f => InheritanceDepth(f.DeclaringType!))
+            .ThenBy(f => f.MetadataToken)
             .ToArray();
+
+    private static int InheritanceDepth(Type type)
+    {
+        var depth = 0;
+        for (var t = type.BaseType; t is not null; t = t.BaseType)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
 
     private static void WriteValue(Utf8JsonWriter writer, Type type, object? value)
     {

@@ -33,6 +33,18 @@ public sealed class FrameClock
         set => timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// Frame deltas are floats summed in double, so three frames of 0.1f fall just short of 0.3f. A due time is
+    /// pulled in by this much (a few millionths of the wait) so that such a wait ends on the frame that reaches it.
+    /// </summary>
+    public static double Slack(double seconds) => 1e-6 + (Math.Abs(seconds) * 1e-6);
+
+    /// <summary>The scaled time at which a wait of <paramref name="seconds"/> that starts now is over.</summary>
+    public double TimeAfter(double seconds) => Time + seconds - Slack(seconds);
+
+    /// <summary>The unscaled time at which a real-time wait of <paramref name="seconds"/> that starts now is over.</summary>
+    public double UnscaledTimeAfter(double seconds) => UnscaledTime + seconds - Slack(seconds);
+
     internal void Advance(float realDelta)
     {
         if (realDelta < 0 || float.IsNaN(realDelta))

@@ -23,19 +23,19 @@ public static class Easing
             case Ease.OutQuad:
                 return 1f - ((1f - t) * (1f - t));
             case Ease.InOutQuad:
-                return t < 0.5f ? 2f * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 2f) / 2f);
+                return t < 0.5f ? 2f * t * t : 1f - (Square((-2f * t) + 2f) / 2f);
             case Ease.InCubic:
                 return t * t * t;
             case Ease.OutCubic:
-                return 1f - MathF.Pow(1f - t, 3f);
+                return 1f - Cube(1f - t);
             case Ease.InOutCubic:
-                return t < 0.5f ? 4f * t * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 3f) / 2f);
+                return t < 0.5f ? 4f * t * t * t : 1f - (Cube((-2f * t) + 2f) / 2f);
             case Ease.InQuart:
                 return t * t * t * t;
             case Ease.OutQuart:
-                return 1f - MathF.Pow(1f - t, 4f);
+                return 1f - Square(Square(1f - t));
             case Ease.InOutQuart:
-                return t < 0.5f ? 8f * t * t * t * t : 1f - (MathF.Pow((-2f * t) + 2f, 4f) / 2f);
+                return t < 0.5f ? 8f * t * t * t * t : 1f - (Square(Square((-2f * t) + 2f)) / 2f);
             case Ease.InExpo:
                 return t == 0f ? 0f : MathF.Pow(2f, (10f * t) - 10f);
             case Ease.OutExpo:
@@ -59,8 +59,8 @@ public static class Easing
                 {
                     const float c = BackOvershoot * 1.525f;
                     return t < 0.5f
-                        ? MathF.Pow(2f * t, 2f) * (((c + 1f) * 2f * t) - c) / 2f
-                        : ((MathF.Pow((2f * t) - 2f, 2f) * (((c + 1f) * ((t * 2f) - 2f)) + c)) + 2f) / 2f;
+                        ? Square(2f * t) * (((c + 1f) * 2f * t) - c) / 2f
+                        : ((Square((2f * t) - 2f) * (((c + 1f) * ((t * 2f) - 2f)) + c)) + 2f) / 2f;
                 }
 
             case Ease.OutBounce:
@@ -84,6 +84,11 @@ public static class Easing
                 return t;
         }
     }
+
+    // Products rather than MathF.Pow: the same values at a fraction of the cost, once per tween per frame.
+    private static float Square(float x) => x * x;
+
+    private static float Cube(float x) => x * x * x;
 
     private static float OutBounce(float t)
     {

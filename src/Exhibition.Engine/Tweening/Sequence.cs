@@ -21,7 +21,7 @@ public sealed class Sequence : Tween
 
     public Sequence Append(Tween tween) => Place(Duration, tween);
 
-    /// <summary>Places the tween at the start time of the previously appended or joined element.</summary>
+    /// <summary>Places the tween at the start time of the previously appended or joined element (tween, interval or callback).</summary>
     public Sequence Join(Tween tween) => Place(lastStart, tween);
 
     public Sequence Insert(float atSeconds, Tween tween) => Place(atSeconds, tween);
@@ -35,6 +35,8 @@ public sealed class Sequence : Tween
 
     public Sequence AppendCallback(Action callback)
     {
+        // A callback is an appended element too: a Join after it starts at its time.
+        lastStart = Duration;
         entries.Add(new Entry(Duration, null, callback));
         return this;
     }
@@ -63,10 +65,18 @@ public sealed class Sequence : Tween
     protected override void Apply(float fraction, bool loopChanged)
     {
         var local = Easing.Evaluate(Ease, fraction) * (double)Duration;
-        if (loopChanged)
+        if (loopChanged && LoopType != LoopType.Yoyo)
         {
-            // A restarted loop passes its callbacks again.
-            previousLocal = LoopType == LoopType.Yoyo ? previousLocal : -1;
+            // A restarted loop passes its callbacks again and replays its tweens from their start,
+            // even when one frame spans several loops.
+            previousLocal = -1;
+            foreach (var entry in entries)
+            {
+                if (entry.Tween is { IsStarted: true } started)
+                {
+                    started.GoTo(0);
+                }
+            }
         }
 
         foreach (var entry in entries)

@@ -1,3 +1,5 @@
+using Exhibition.Engine.Timing;
+
 namespace Exhibition.Engine.Tweening;
 
 /// <summary>
@@ -168,6 +170,12 @@ public abstract class Tween
 
         var full = FullDuration;
         position = Math.Clamp(time, 0, full);
+        if (!double.IsInfinity(full) && full - position <= FrameClock.Slack(full))
+        {
+            // Float frame deltas fall just short of the end; count that as the end.
+            position = full;
+        }
+
         if (position < Delay && !IsStarted)
         {
             return;
@@ -191,8 +199,8 @@ public abstract class Tween
         }
         else
         {
-            loop = (int)Math.Floor(t / Duration);
-            var inLoop = t - (loop * (double)Duration);
+            loop = (int)Math.Floor((t + FrameClock.Slack(t)) / Duration);
+            var inLoop = Math.Max(0, t - (loop * (double)Duration));
             if (Loops >= 0 && loop >= Loops)
             {
                 loop = Loops - 1;
@@ -204,6 +212,9 @@ public abstract class Tween
 
         for (var passed = lastLoop; passed < loop; passed++)
         {
+            // Finish each loop that ended inside this step, so that its end value and the callbacks
+            // near its end are not skipped when a frame crosses the loop boundary.
+            Apply(LoopType == LoopType.Yoyo && passed % 2 == 1 ? 0f : 1f, passed != lastLoop);
             Invoke(onStepComplete);
         }
 

@@ -111,7 +111,9 @@ public sealed class TweenRunner(FrameClock clock)
     {
         var frame = clock.FrameCount;
         var count = active.Count;
-        for (var i = 0; i < count; i++)
+
+        // A callback may empty the list (KillAll), so the bound is checked on every pass.
+        for (var i = 0; i < count && i < active.Count; i++)
         {
             var tween = active[i];
             if (tween.IsKilled || tween.Parent is not null || !tween.IsPlaying || tween.CreatedFrame == frame)

@@ -42,7 +42,7 @@ public sealed class ActionAgent(FrameClock clock) : Component
 
     /// <summary>Calls <paramref name="method"/> once, <paramref name="duration"/> seconds from now (a 0 delay runs in a later frame).</summary>
     public ActionHandle Delay(Action method, float duration) =>
-        Add(new ActionHandle { Kind = ActionKind.Delay, Method = method, Duration = duration, DueTime = clock.Time + duration, CreatedFrame = clock.FrameCount });
+        Add(new ActionHandle { Kind = ActionKind.Delay, Method = method, Duration = duration, DueTime = clock.TimeAfter(duration), CreatedFrame = clock.FrameCount });
 
     /// <summary>Calls <paramref name="method"/> every <paramref name="duration"/> seconds for ever, at once first when <paramref name="start"/> is true.</summary>
     public ActionHandle Repeat(Action method, float duration, bool start)
@@ -53,7 +53,7 @@ public sealed class ActionAgent(FrameClock clock) : Component
             return handle;
         }
 
-        handle.DueTime = clock.Time + duration;
+        handle.DueTime = clock.TimeAfter(duration);
         handle.CreatedFrame = clock.FrameCount;
         return Add(handle);
     }
@@ -126,7 +126,7 @@ public sealed class ActionAgent(FrameClock clock) : Component
                     if (now >= handle.DueTime && Call(handle, handle.Method))
                     {
                         // The next wait begins after this call, so calls drift rather than catch up.
-                        handle.DueTime = clock.Time + handle.Duration;
+                        handle.DueTime = clock.TimeAfter(handle.Duration);
                         handle.CreatedFrame = frame;
                     }
 

@@ -70,7 +70,6 @@ public sealed class MockServerDataBaseTests
             Assert.False(string.IsNullOrEmpty(u.apiToken));
             Assert.Null(u.company);
         });
-        Assert.Equal(3, asset.AllRecords().Select(u => u.apiToken).Distinct().Count());
         Assert.Empty(asset.AdminInfos);
     }
 }

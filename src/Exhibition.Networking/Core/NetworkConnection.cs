@@ -1,0 +1,167 @@
+using Exhibition.Engine.Logging;
+using Exhibition.Networking.Messages;
+using Exhibition.Networking.Serialization;
+
+namespace Exhibition.Networking.Core;
+
+/// <summary>
+/// One peer: on the server, a client's connection; on a client, the connection to the server.
+/// Messages sent during a frame are batched and leave together when the side flushes.
+/// </summary>
+public sealed class NetworkConnection
+{
+    private readonly HashSet<NetworkIdentity> owned = [];
+    private readonly NetworkWriter batch = new(NetworkLimits.BatchBytes);
+    private readonly IFrameSink sink;
+    private readonly NetworkWriterPool writers;
+
+    internal NetworkConnection(int connectionId, string address, IFrameSink sink, NetworkWriterPool writers)
+    {
+        ConnectionId = connectionId;
+        Address = address;
+        this.sink = sink;
+        this.writers = writers;
+    }
+
+    public int ConnectionId { get; }
+
+    /// <summary>The peer's address as the transport reported it.</summary>
+    public string Address { get; }
+
+    public bool IsAuthenticated { get; set; }
+
+    /// <summary>Whatever the authenticator wants to keep about this connection.</summary>
+    public object? AuthenticationData { get; set; }
+
+    /// <summary>Server side: the client has loaded its scene and receives spawns.</summary>
+    public bool IsReady { get; internal set; }
+
+    /// <summary>The player object of this connection, if one was added.</summary>
+    public NetworkIdentity? Identity { get; internal set; }
+
+    /// <summary>Objects this connection owns (its player among them).</summary>
+    public IReadOnlyCollection<NetworkIdentity> Owned => owned;
+
+    /// <summary>Frame-clock time of the last message received from the peer.</summary>
+    public double LastMessageTime { get; internal set; }
+
+    /// <summary>True once a disconnect was asked for; nothing more is read from it.</summary>
+    public bool IsClosing { get; private set; }
+
+    internal FloodBudget Budget { get; } = new();
+
+    internal bool ReportedConnected { get; set; }
+
+    internal double LastProbeTime { get; set; } = double.NegativeInfinity;
+
+    /// <summary>Sends a message; one that cannot be written is logged and not sent.</summary>
+    public bool Send<T>(T message)
+        where T : INetworkMessage
+    {
+        if (IsClosing)
+        {
+            return false;
+        }
+
+        using var writer = writers.Get();
+        try
+        {
+            message.Serialize(writer);
+        }
+        catch (NetworkWriteException e)
+        {
+            Log.Error("The message " + typeof(T).Name + " was not sent: " + e.Message);
+            return false;
+        }
+
+        return SendSerialized(MessageId<T>.Value, writer.WrittenSpan, typeof(T).Name);
+    }
+
+    /// <summary>Closes the connection after what was sent before has gone out.</summary>
+    public void Disconnect()
+    {
+        if (IsClosing)
+        {
+            return;
+        }
+
+        Flush();
+        IsClosing = true;
+        sink.Close();
+    }
+
+    public override string ToString() => "connection(" + ConnectionId + ")";
+
+    internal bool SendSerialized(ushort id, ReadOnlySpan<byte> payload, string name)
+    {
+        if (IsClosing)
+        {
+            return false;
+        }
+
+        if (payload.Length > NetworkLimits.MaxMessageBytes)
+        {
+            Log.Error("The message " + name + " was not sent: " + payload.Length + " bytes is beyond the limit of " + NetworkLimits.MaxMessageBytes + ".");
+            return false;
+        }
+
+        var size = 2 + VarUIntSize((uint)payload.Length) + payload.Length;
+        if (batch.Position > 0 && batch.Position + size > NetworkLimits.BatchBytes)
+        {
+            Flush();
+        }
+
+        batch.WriteUShort(id);
+        batch.WriteVarUInt((ulong)payload.Length);
+        batch.WriteBytes(payload);
+        return true;
+    }
+
+    /// <summary>Appends a message already in its batch form (id, length, payload), as the server's broadcasts build once for all.</summary>
+    internal void SendFramed(ReadOnlySpan<byte> framed)
+    {
+        if (IsClosing)
+        {
+            return;
+        }
+
+        if (batch.Position > 0 && batch.Position + framed.Length > NetworkLimits.BatchBytes)
+        {
+            Flush();
+        }
+
+        batch.WriteBytes(framed);
+    }
+
+    internal void Flush()
+    {
+        if (batch.Position == 0 || IsClosing)
+        {
+            return;
+        }
+
+        sink.SendFrame(batch.WrittenSpan);
+        batch.Reset();
+    }
+
+    /// <summary>Cuts the connection at once (faulty or flooding peer).</summary>
+    internal void Abort()
+    {
+        IsClosing = true;
+        batch.Reset();
+        sink.Abort();
+    }
+
+    internal void AddOwned(NetworkIdentity identity) => owned.Add(identity);
+
+    internal void RemoveOwned(NetworkIdentity identity)
+    {
+        owned.Remove(identity);
+        if (Identity == identity)
+        {
+            Identity = null;
+        }
+    }
+
+    private static int VarUIntSize(uint value) => value <= 240 ? 1 : value <= 2287 ? 2 : value <= 67823 ? 3 : value < 1 << 24 ? 4 : 5;
+}

@@ -1,0 +1,29 @@
+using Exhibition.Networking.Transports;
+
+namespace Exhibition.Networking.Core;
+
+internal sealed class ServerConnectionSink(IServerTransport transport, int connectionId, NetworkStatistics statistics) : IFrameSink
+{
+    public void SendFrame(ReadOnlySpan<byte> frame)
+    {
+        statistics.CountSent(frame.Length);
+        transport.Send(connectionId, frame);
+    }
+
+    public void Close() => transport.Disconnect(connectionId);
+
+    public void Abort() => transport.Abort(connectionId);
+}
+
+internal sealed class ClientConnectionSink(IClientTransport transport, NetworkStatistics statistics) : IFrameSink
+{
+    public void SendFrame(ReadOnlySpan<byte> frame)
+    {
+        statistics.CountSent(frame.Length);
+        transport.Send(frame);
+    }
+
+    public void Close() => transport.Disconnect();
+
+    public void Abort() => transport.Disconnect();
+}

@@ -1,0 +1,23 @@
+namespace Exhibition.Networking.Transports;
+
+/// <summary>The listening side of a transport. Frames are whole batches; the transport keeps their boundaries.</summary>
+public interface IServerTransport : IDisposable
+{
+    /// <summary>The port actually listened on (the chosen one when started on port 0).</summary>
+    int LocalPort { get; }
+
+    /// <summary>Starts listening; fails with an exception when the port cannot be bound.</summary>
+    void Start(ITransportEvents events);
+
+    /// <summary>Queues one frame for the connection; unknown or closed connections are ignored.</summary>
+    void Send(int connectionId, ReadOnlySpan<byte> frame);
+
+    /// <summary>Closes the connection once the frames queued before this call have been sent.</summary>
+    void Disconnect(int connectionId);
+
+    /// <summary>Closes the connection at once, dropping what is queued.</summary>
+    void Abort(int connectionId);
+
+    /// <summary>Stops listening and closes every connection.</summary>
+    void Stop();
+}

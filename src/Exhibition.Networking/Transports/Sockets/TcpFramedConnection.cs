@@ -1,0 +1,90 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Net.Sockets;
+
+namespace Exhibition.Networking.Transports.Sockets;
+
+/// <summary>TCP framing: each frame is a 4-byte little-endian length followed by that many bytes.</summary>
+internal sealed class TcpFramedConnection(int connectionId, Socket socket, ITransportEvents events, TransportLimits limits)
+    : FramedConnection(connectionId, events, limits)
+{
+    private readonly NetworkStream stream = new(socket, ownsSocket: true);
+
+    protected override int HeaderBytes => 4;
+
+    protected override async Task ReceiveLoopAsync()
+    {
+        var header = new byte[4];
+        try
+        {
+            while (true)
+            {
+                await stream.ReadExactlyAsync(header, Token).ConfigureAwait(false);
+                var length = BinaryPrimitives.ReadInt32LittleEndian(header);
+                if (length <= 0 || length > Limits.MaxFrameBytes)
+                {
+                    Events.OnError(ConnectionId, "a frame length of " + length + " is out of bounds");
+                    return;
+                }
+
+                var buffer = ArrayPool<byte>.Shared.Rent(length);
+                try
+                {
+                    await stream.ReadExactlyAsync(buffer.AsMemory(0, length), Token).ConfigureAwait(false);
+                    Deliver(buffer.AsSpan(0, length));
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                }
+            }
+        }
+        catch (EndOfStreamException)
+        {
+        }
+        catch (IOException)
+        {
+        }
+        catch (SocketException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    protected override ValueTask WriteFrameAsync(byte[] buffer, int length, CancellationToken token)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(buffer, length);
+        return stream.WriteAsync(buffer.AsMemory(0, length + 4), token);
+    }
+
+    protected override ValueTask CloseOutputAsync(CancellationToken token)
+    {
+        try
+        {
+            socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (SocketException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+
+        return ValueTask.CompletedTask;
+    }
+
+    protected override void AbortTransport()
+    {
+        try
+        {
+            socket.Close();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    protected override void DisposeTransport() => stream.Dispose();
+}

@@ -1,0 +1,232 @@
+using Exhibition.Engine.Logging;
+using Exhibition.Networking.Core;
+using Exhibition.Networking.Messages;
+using Exhibition.Networking.Serialization;
+using Exhibition.Networking.Transports;
+
+namespace Exhibition.Networking.Tests;
+
+public sealed class NetworkServerTests
+{
+    public static TheoryData<string, byte[]> BadFrames => new()
+    {
+        { "header cut short", [1] },
+        { "length beyond the message limit", [.. BitConverter.GetBytes(MessageId<PingMessage>.Value), 250, 0x70, 0x11, 0x01] },
+        { "length cut short", [.. BitConverter.GetBytes(MessageId<PingMessage>.Value), 249] },
+        { "length beyond the frame", [.. BitConverter.GetBytes(MessageId<PingMessage>.Value), 10, 1, 2] },
+        { "unknown id", Frames.Raw(0xBEEF, [1, 2, 3]) },
+        { "shorter than its fields", Frames.Raw(MessageId<PingMessage>.Value, [1, 2]) },
+        { "string length beyond its limit", Frames.Raw(MessageId<NoteMessage>.Value, [0x02, 0x80, 0x41]) },
+        { "good message then garbage", [.. Frames.Of(new PingMessage()), 0xFF] },
+        { "frame beyond the frame limit", new byte[NetworkLimits.MaxFrameBytes + 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFrames))]
+    public void A_bad_frame_closes_only_its_connection(string _, byte[] frame)
+    {
+        using var log = Log.Capture();
+        using var rig = new NetworkRig(server => server.RegisterHandler<NoteMessage>((_, _) => { }, requireAuthentication: false));
+        var honest = rig.AddReadyClient();
+        var raw = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "raw");
+        rig.Worlds.RunFrames(2);
+        Assert.Equal(2, rig.Server.Connections.Count);
+
+        raw.Send(frame);
+        rig.Worlds.RunFrames(2);
+
+        Assert.True(raw.IsDisconnected);
+        Assert.Single(rig.Server.Connections);
+        Assert.True(honest.IsConnected);
+        Assert.True(rig.Server.Active);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("Closing connection(2)", StringComparison.Ordinal));
+
+        var before = honest.Statistics.FramesReceived;
+        honest.Send(new PingMessage());
+        rig.Worlds.RunFrames(2);
+        Assert.True(honest.Statistics.FramesReceived > before);
+    }
+
+    [Fact]
+    public void An_accepted_connection_is_reported_once_authenticated()
+    {
+        var connected = new List<NetworkConnection>();
+        using var rig = new NetworkRig(server =>
+        {
+            server.Authenticator = new TestAuthenticator();
+            server.Connected += connected.Add;
+        });
+
+        var authenticator = new TestAuthenticator("good");
+        var client = rig.AddClient(c => c.Authenticator = authenticator);
+
+        Assert.Equal([true], authenticator.Answers);
+        Assert.True(client.IsConnected);
+        Assert.Single(connected);
+        Assert.True(connected[0].IsAuthenticated);
+    }
+
+    [Fact]
+    public void A_refused_connection_gets_its_answer_and_closes_after_the_delay_without_being_reported()
+    {
+        var events = new List<string>();
+        using var rig = new NetworkRig(server =>
+        {
+            server.Authenticator = new TestAuthenticator();
+            server.Connected += _ => events.Add("connected");
+            server.Disconnected += _ => events.Add("disconnected");
+            server.ConnectionClosed += _ => events.Add("closed");
+        });
+
+        // A client that ignores the refusal, so only the server's delayed close ends it.
+        var raw = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "raw");
+        raw.Send(Frames.Of(new HelloMessage { name = "bad" }));
+        rig.Worlds.RunFrames(2);
+        Assert.Equal(1, raw.FramesReceived);
+
+        rig.Worlds.RunFrames(40);
+        Assert.False(raw.IsDisconnected);
+        rig.Worlds.RunFrames(15);
+        Assert.True(raw.IsDisconnected);
+        Assert.Equal(["closed"], events);
+        Assert.Empty(rig.Server.Connections);
+    }
+
+    [Fact]
+    public void A_message_that_needs_authentication_closes_an_unauthenticated_connection()
+    {
+        using var rig = new NetworkRig(server => server.Authenticator = new TestAuthenticator());
+        var raw = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "raw");
+        rig.Worlds.RunFrames(1);
+
+        raw.Send(Frames.Of(new PingMessage()));
+        rig.Worlds.RunFrames(2);
+        Assert.False(raw.IsDisconnected);
+
+        raw.Send(Frames.Of(default(ReadyMessage)));
+        rig.Worlds.RunFrames(2);
+        Assert.True(raw.IsDisconnected);
+    }
+
+    [Fact]
+    public void Connections_beyond_the_limit_are_refused_and_the_others_stay()
+    {
+        using var rig = new NetworkRig(server => server.MaxConnections = 2);
+        var a = rig.AddClient();
+        var b = rig.AddClient();
+        var c = rig.AddClient(connect: false);
+        var disconnected = false;
+        c.Disconnected += () => disconnected = true;
+
+        c.Connect("memory");
+        rig.Worlds.RunFrames(3);
+
+        Assert.True(disconnected);
+        Assert.True(a.IsConnected && b.IsConnected);
+        Assert.Equal(2, rig.Server.Connections.Count);
+    }
+
+    public static TheoryData<string, byte[]> FloodFrames => new()
+    {
+        { "too many messages", Frames.Repeat(Frames.Of(new PingMessage()), 600) },
+        { "too many bytes", Frames.Repeat(Frames.Of(new NoteMessage { text = new string('x', 3000) }), 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FloodFrames))]
+    public void A_flooding_connection_is_cut_off_at_its_budget(string _, byte[] frame)
+    {
+        using var rig = new NetworkRig(server =>
+        {
+            server.MaxMessagesPerSecond = 500;
+            server.MaxBytesPerSecond = 8 * 1024;
+            server.RegisterHandler<NoteMessage>((_, _) => { }, requireAuthentication: false);
+        });
+        var honest = rig.AddReadyClient();
+        var raw = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "raw");
+        rig.Worlds.RunFrames(1);
+
+        raw.Send(frame);
+        rig.Worlds.RunFrames(2);
+
+        Assert.True(raw.IsDisconnected);
+        Assert.True(honest.IsConnected);
+    }
+
+    [Fact]
+    public void An_honest_client_stays_within_the_budget()
+    {
+        using var rig = new NetworkRig();
+        var client = rig.AddReadyClient();
+        var avatar = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+        var copy = NetworkRig.CopyOn(client, avatar.NetId)!;
+
+        for (var i = 0; i < 200; i++)
+        {
+            copy.Transform.Position = new System.Numerics.Vector3(i * 0.1f, 0, 0);
+            copy.Say("line " + i);
+            rig.Worlds.Step();
+        }
+
+        rig.Worlds.RunFrames(2);
+        Assert.True(client.IsConnected);
+        Assert.Equal(200, avatar.Said.Count);
+    }
+
+    [Fact]
+    public void Inactivity_drops_a_dead_connection_but_not_a_live_client_that_answers_the_probes()
+    {
+        using var rig = new NetworkRig(server =>
+        {
+            server.DisconnectInactiveConnections = true;
+            server.DisconnectInactiveTimeout = 1f;
+        });
+
+        // The live client sends nothing of its own: no pings, no messages; it only answers the server.
+        var live = rig.AddClient(c => c.PingInterval = 0);
+        var dead = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "dead");
+
+        rig.Worlds.RunFrames(200);
+
+        Assert.True(dead.IsDisconnected);
+        Assert.True(live.IsConnected);
+        Assert.Single(rig.Server.Connections);
+    }
+
+    [Fact]
+    public void A_disconnect_is_delivered_after_what_was_sent_before_it()
+    {
+        using var rig = new NetworkRig();
+        var notes = new List<string?>();
+        var order = new List<string>();
+        var client = rig.AddClient(c => c.RegisterHandler<NoteMessage>((_, note) =>
+        {
+            notes.Add(note.text);
+            order.Add("note");
+        }));
+        client.Disconnected += () => order.Add("disconnected");
+
+        var connection = rig.ServerConnectionOf(0);
+        connection.Send(new NoteMessage { text = "bye" });
+        connection.Disconnect();
+        rig.Worlds.RunFrames(2);
+
+        Assert.Equal(["bye"], notes);
+        Assert.Equal(["note", "disconnected"], order);
+    }
+
+    [Fact]
+    public void A_message_that_cannot_be_written_is_not_sent_and_the_connection_stays()
+    {
+        using var log = Log.Capture();
+        using var rig = new NetworkRig();
+        var client = rig.AddClient();
+
+        var sent = rig.ServerConnectionOf(0).Send(new NoteMessage { text = new string('x', NetworkLimits.MaxStringBytes) });
+        rig.Worlds.RunFrames(2);
+
+        Assert.False(sent);
+        Assert.True(client.IsConnected);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("The message NoteMessage was not sent", StringComparison.Ordinal));
+    }
+}
