@@ -51,6 +51,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
         InstallWebClients(builder, constants, isServer);
 
+        // 31: the booth registry, empty until the stage's booths start.
+        builder.RegisterType<BoothRepo>().SingleInstance();
+
         InstallScenes(builder);
     }
 
@@ -96,11 +99,19 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<IOUtil>().SingleInstance();
     }
 
-    private static void InstallScenes(ContainerBuilder builder)
+    private void InstallScenes(ContainerBuilder builder)
     {
         builder.RegisterType<SplashInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<LoadingSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
+
+        // The hall, in building order: the shell first, the booths with their installer, then the rest.
+        builder.RegisterType<HallShellBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<BoothsBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<ThemePropsBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<MeetingRoomsBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<ElevatorBuilder>().As<IStageBuilder>().SingleInstance();
     }
 }

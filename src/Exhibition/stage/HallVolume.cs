@@ -1,0 +1,24 @@
+using System.Numerics;
+using Exhibition.Engine.Objects;
+
+namespace Exhibition.Stage;
+
+/// <summary>
+/// The box of floor space an area of the hall covers (booth and theme chat areas), centred on its object
+/// with its bottom on the object's height. The area's trigger volume is made from it.
+/// </summary>
+public sealed class HallVolume : Component
+{
+    /// <summary>Width (x), height (y) and depth (z) in the object's space.</summary>
+    public Vector3 Size;
+
+    /// <summary>The volume's centre in world space.</summary>
+    public Vector3 WorldCenter => Transform.TransformPoint(new Vector3(0, Size.Y * 0.5f, 0));
+
+    /// <summary>Whether a world point lies inside the volume.</summary>
+    public bool Contains(Vector3 worldPoint)
+    {
+        var local = Transform.InverseTransformPoint(worldPoint);
+        return MathF.Abs(local.X) <= Size.X * 0.5f && local.Y >= 0 && local.Y <= Size.Y && MathF.Abs(local.Z) <= Size.Z * 0.5f;
+    }
+}
