@@ -21,17 +21,27 @@ internal sealed class StageHarness : IDisposable
 
     private readonly FakeApplication application = new();
 
-    public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, IWebRequestManager? webClient = null)
+    /// <param name="backendHost">When given, the real web clients talk to this back end instead of the test's fake.</param>
+    public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, string? backendHost = null)
     {
         Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
         Assets.Constants.buildType = build;
         Assets.Constants.mockWebRequest = false;
         Assets.Constants.mockNative = false;
         Assets.ProjectRuntimeSetting.SetSetting(floor - 1);
+        if (backendHost is not null)
+        {
+            Array.ForEach(Assets.ProjectRuntimeSetting.settings, s => s.domain = backendHost);
+        }
+
         Assets.UserData.SetUser(new UserInfo(42, "Visitor", "v@x.io", null, null, null, null, "tok", (int)role, false, false));
         Host = ExhibitionHost.Create(Assets, World, application, new Display(), b =>
         {
-            b.RegisterInstance(webClient ?? Web).As<IWebRequestManager>();
+            if (backendHost is null)
+            {
+                b.RegisterInstance(Web).As<IWebRequestManager>();
+            }
+
             b.RegisterInstance(Sender).As<INativeSender>();
         });
     }
@@ -67,6 +77,18 @@ internal sealed class StageHarness : IDisposable
     }
 
     public void Step(int frames = 1) => World.StepFrames(frames, FrameSeconds);
+
+    /// <summary>Steps frames while answers from a real back end come in, until the condition holds.</summary>
+    public async Task StepUntil(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting for " + what + ".");
+            World.Step(FrameSeconds);
+            await Task.Delay(5);
+        }
+    }
 
     public void Dispose()
     {
