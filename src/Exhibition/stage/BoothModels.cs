@@ -169,6 +169,12 @@ public abstract class BoothModel
             k.RoundPlatform(5);
             const float pillarZ = -0.8f;
             k.Wall("Pillar", new Vector3(0, H + 1.6f, pillarZ), new Vector3(1.1f, 3.2f, 1.1f));
+            foreach (var (x, z) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+            {
+                k.Accent("Pillar edge", new Vector3(x * 0.53f, H + 1.6f, pillarZ + (z * 0.53f)), new Vector3(0.1f, 3.22f, 0.1f));
+            }
+
+            k.LightStrip("Pillar band", new Vector3(0, H + 1.2f, pillarZ), new Vector3(1.14f, 0.08f, 1.14f));
             var frame = new Vector2(0.8f, 0.6f);
             k.Frame(new Vector3(0, H + 2.2f, pillarZ + 0.55f), 0, frame);
             k.Frame(new Vector3(0.55f, H + 2.2f, pillarZ), 90, frame);

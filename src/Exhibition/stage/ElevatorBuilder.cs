@@ -51,6 +51,12 @@ public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
             kit.Box(t, "Portal", new Vector3(s * ((DoorwayWidth * 0.5f) + 0.15f), DoorwayHeight * 0.5f, halfD + 0.03f), new Vector3(0.3f, DoorwayHeight, 0.06f), kit.Palette.Trim);
         }
 
+        foreach (var s in new[] { -1f, 1f })
+        {
+            kit.Box(t, "Shaft edge", new Vector3(s * (halfW - 0.05f), size.Y * 0.5f, halfD + 0.02f), new Vector3(0.3f, size.Y, 0.08f), kit.Palette.Trim);
+        }
+
+        kit.Box(t, "Shaft band", new Vector3(0, 4.6f, halfD + 0.02f), new Vector3(size.X, 0.25f, 0.08f), kit.Palette.Trim);
         var parts = elevator.AddComponent<ElevatorParts>();
         parts.room = Cabin(kit, t, size, out var standPoint);
         parts.standPoint = standPoint;

@@ -3,8 +3,8 @@ using Exhibition.Engine.Rendering;
 namespace Exhibition.Stage;
 
 /// <summary>
-/// The floor's texture: a block of 4 × 4 stone tiles in slightly different warm tones with light grout
-/// lines, so the floor reads as tiles at a distance and does not repeat visibly at every tile.
+/// The floor's texture: a block of 4 × 4 stone tiles, light and dark in turn like a chequerboard, each in a
+/// slightly different warm tone, with light grout lines, so the floor reads as tiles from far away.
 /// </summary>
 public static class FloorPattern
 {
@@ -14,8 +14,9 @@ public static class FloorPattern
     /// <summary>Metres one tile covers; the floor repeats the texture every <see cref="TilesPerSide"/> tiles.</summary>
     public const float TileSize = 2f;
 
-    private static readonly Color Stone = Color.FromBytes(205, 190, 166);
-    private static readonly Color Grout = Color.FromBytes(232, 224, 208);
+    private static readonly Color LightStone = Color.FromBytes(206, 188, 158);
+    private static readonly Color DarkStone = Color.FromBytes(150, 124, 98);
+    private static readonly Color Grout = Color.FromBytes(226, 214, 192);
 
     public static Texture2D Build()
     {
@@ -44,11 +45,13 @@ public static class FloorPattern
             return Grout;
         }
 
-        // A fixed tone per tile and a faint grain per pixel, from a small integer hash (same on every run).
+        // Light and dark tiles alternate; each tile gets a fixed tone and each pixel a faint grain, from a
+        // small integer hash (the same on every run).
+        var stone = (tx + ty) % 2 == 0 ? LightStone : DarkStone;
         var tone = (Hash(tx, ty) % 17 / 16f) - 0.5f;
         var grain = (Hash(x, y) % 9 / 8f) - 0.5f;
-        var shade = 1f + (tone * 0.1f) + (grain * 0.03f);
-        return new Color(Stone.R * shade, Stone.G * shade, Stone.B * shade);
+        var shade = 1f + (tone * 0.08f) + (grain * 0.04f);
+        return new Color(stone.R * shade, stone.G * shade, stone.B * shade);
     }
 
     private static uint Hash(int a, int b)

@@ -12,9 +12,9 @@ public sealed class HallPalette
     {
         Floor = Lit("Floor", new Color(1f, 1f, 1f));
         Floor.MainTexture = FloorPattern.Build();
-        AisleCarpet = Lit("Aisle carpet", Color.FromBytes(122, 34, 40));
+        AisleCarpet = Lit("Aisle carpet", Color.FromBytes(92, 30, 38));
         AisleEdge = Lit("Aisle edge", Color.FromBytes(186, 150, 86));
-        WallUpper = Lit("Wall", Color.FromBytes(238, 228, 210));
+        WallUpper = Lit("Wall", Color.FromBytes(222, 206, 182));
         WallLower = Lit("Wainscot", Color.FromBytes(132, 92, 60));
         Trim = Lit("Trim", Color.FromBytes(70, 56, 46));
         Ceiling = Lit("Ceiling", Color.FromBytes(92, 86, 82));
@@ -34,14 +34,14 @@ public sealed class HallPalette
         Shelf = Lit("Shelf", Color.FromBytes(246, 244, 240));
         ChatGlow = new Material(ShaderKind.UnlitTransparent, "Chat area") { Color = new Color(1f, 0.82f, 0.42f, 0.28f) };
         RoomWall = Lit("Room wall", Color.FromBytes(214, 208, 198));
-        RoomCarpet = Lit("Room carpet", Color.FromBytes(70, 78, 96));
+        RoomCarpet = Lit("Room carpet", Color.FromBytes(96, 104, 124));
         Door = Lit("Door", Color.FromBytes(120, 80, 52));
         CabinLight = Unlit("Cabin light", Color.FromBytes(255, 236, 200));
         Indicator = Unlit("Indicator", Color.FromBytes(255, 170, 60));
         Rug = Lit("Rug", Color.FromBytes(150, 62, 48));
-        Gold = new BoothLook("Gold", Color.FromBytes(240, 224, 180), Color.FromBytes(212, 164, 62), Color.FromBytes(250, 246, 238));
-        Silver = new BoothLook("Silver", Color.FromBytes(86, 108, 140), Color.FromBytes(178, 186, 198), Color.FromBytes(236, 238, 242));
-        Bronze = new BoothLook("Bronze", Color.FromBytes(168, 120, 92), Color.FromBytes(176, 106, 60), Color.FromBytes(244, 236, 226));
+        Gold = new BoothLook("Gold", Color.FromBytes(214, 196, 150), Color.FromBytes(206, 156, 52), Color.FromBytes(238, 228, 208));
+        Silver = new BoothLook("Silver", Color.FromBytes(70, 90, 122), Color.FromBytes(164, 174, 190), Color.FromBytes(212, 218, 228));
+        Bronze = new BoothLook("Bronze", Color.FromBytes(150, 104, 78), Color.FromBytes(172, 98, 52), Color.FromBytes(230, 212, 192));
         Information = new BoothLook("Information", Color.FromBytes(52, 128, 128), Color.FromBytes(40, 160, 156), Color.FromBytes(236, 244, 242));
     }
 

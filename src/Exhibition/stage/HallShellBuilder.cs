@@ -14,10 +14,10 @@ public sealed class HallShellBuilder(HallLayout hall) : IStageBuilder
 {
     public const float WallThickness = 0.4f;
     public const float WainscotHeight = 1.2f;
-    public const float MainAisleWidth = 8f;
+    public const float MainAisleWidth = 6f;
     public const float LightPanelSpacing = 10f;
 
-    public static readonly Color AmbientLight = new(0.56f, 0.5f, 0.44f);
+    public static readonly Color AmbientLight = new(0.66f, 0.6f, 0.53f);
     public static readonly Color SunColor = new(1f, 0.93f, 0.8f);
     public static readonly Color FogColor = new(0.84f, 0.8f, 0.74f);
 
@@ -51,11 +51,12 @@ public sealed class HallShellBuilder(HallLayout hall) : IStageBuilder
         settings.FogEndDistance = 130f;
 
         var sun = scene.CreateObject("Sun", shell);
-        sun.Transform.LocalRotation = Rotations.Euler(58f, 35f, 0);
+        // Steep, from behind a visitor who comes in: the fronts facing the entrance and the aisles catch it.
+        sun.Transform.LocalRotation = Rotations.Euler(62f, 15f, 0);
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = SunColor;
-        light.Intensity = 0.95f;
+        light.Intensity = 0.45f;
     }
 
     private void Camera(Scene scene, Transform shell)

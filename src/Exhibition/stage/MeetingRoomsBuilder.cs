@@ -93,7 +93,8 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         var caption = kit.SignCanvas(t, "Caption", new Vector3(doorX, DoorHeight + 0.55f, halfD + 0.01f), new Vector2(3.2f, 0.6f), 0);
         kit.Label(caption, "Caption", RoomCaption + " " + number, 44, Color.FromBytes(60, 50, 44), FontStyle.Bold);
 
-        // Seats along the side walls.
+        // A table under the board and seats along the side walls, clear of the teleport area.
+        kit.SoftBox(t, "Table", new Vector3(0, 0.38f, -halfD + 0.9f), new Vector3(size.X * 0.4f, 0.76f, 0.9f), kit.Palette.Wood);
         foreach (var side in new[] { -1f, 1f })
         {
             kit.SoftBox(t, "Seats", new Vector3(side * (halfW - 0.6f), 0.23f, -0.5f), new Vector3(0.7f, 0.46f, size.Z * 0.6f), kit.Palette.Cushion);
