@@ -88,15 +88,17 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
     {
         var image = kit.Marker(group, Named("Theme image", place.place), place.Position, place.facing);
         var t = image.Transform;
+
+        // The front face is the prop's first renderer: the picture's collider and tap events go on it.
+        var front = kit.Surface(t, "Front", new Vector3(0, ImageCenterHeight, 0.035f), ImageSize, kit.Palette.Picture, 0);
+        var back = kit.Surface(t, "Back", new Vector3(0, ImageCenterHeight, -0.035f), ImageSize, kit.Palette.Picture, 180);
+        kit.Box(t, "Board", new Vector3(0, ImageCenterHeight, 0), new Vector3(ImageSize.X + 0.12f, ImageSize.Y + 0.12f, 0.06f), kit.Palette.PictureFrame);
         foreach (var side in new[] { -1f, 1f })
         {
             kit.Column(t, "Post", new Vector3(side * ((ImageSize.X * 0.5f) + 0.1f), 0, 0), 0.1f, ImageCenterHeight + (ImageSize.Y * 0.5f) + 0.15f, kit.Palette.Metal);
             kit.Box(t, "Foot", new Vector3(side * ((ImageSize.X * 0.5f) + 0.1f), 0.03f, 0), new Vector3(0.2f, 0.06f, 0.8f), kit.Palette.Metal);
         }
 
-        kit.Box(t, "Board", new Vector3(0, ImageCenterHeight, 0), new Vector3(ImageSize.X + 0.12f, ImageSize.Y + 0.12f, 0.06f), kit.Palette.PictureFrame);
-        var front = kit.Surface(t, "Front", new Vector3(0, ImageCenterHeight, 0.035f), ImageSize, kit.Palette.Picture, 0);
-        var back = kit.Surface(t, "Back", new Vector3(0, ImageCenterHeight, -0.035f), ImageSize, kit.Palette.Picture, 180);
         var controller = image.AddComponent<ThemeImageController>();
         controller.id = place.place;
         controller.front = front.GetComponent<MeshRenderer>();

@@ -72,6 +72,7 @@ public sealed class StageSceneInstallerTests
         Assert.Equal(layout.themeBanners.Select(p => p.place).Order(), scene.FindComponents<ThemeBannerController>().Select(b => b.id).Order());
         Assert.All(scene.FindComponents<ThemeBannerController>(), b => Assert.Equal(2, b.renderers.Length));
         Assert.Equal(layout.themeImages.Select(p => p.place).Order(), scene.FindComponents<ThemeImageController>().Select(b => b.id).Order());
+        Assert.All(scene.FindComponents<ThemeImageController>(), i => Assert.Same(i.front, i.SceneObject.GetComponentInChildren<Exhibition.Engine.Rendering.MeshRenderer>()));
         Assert.Equal(layout.themeVideos.Select(p => p.place).Order(), scene.FindComponents<ThemVideoController>().Select(b => b.id).Order());
         Assert.All(scene.FindComponents<ThemVideoController>(), v => Assert.NotNull(v.videoScreen));
         Assert.Equal(layout.themeChatAreas.Select(a => a.id).Order(), scene.FindComponents<ThemeChatArea>().Select(a => a.id).Order());
