@@ -29,14 +29,14 @@ public sealed class BoothModelKit(HallKit kit, Transform booth, BoothLook look, 
     public void Platform(float width, float depth)
     {
         Kit.Box(Booth, "Edge", new Vector3(0, 0.04f, 0), new Vector3(width + 0.12f, 0.08f, depth + 0.12f), Look.Accent);
-        Kit.Box(Booth, "Floor", new Vector3(0, PlatformHeight * 0.5f, 0), new Vector3(width, PlatformHeight, depth), Look.Carpet);
+        Kit.Box(Booth, "Floor", new Vector3(0, PlatformHeight * 0.5f, 0), new Vector3(width, PlatformHeight, depth), Look.Carpet).Tag = HallKit.GroundTag;
     }
 
     /// <summary>A round raised floor with an accent edge.</summary>
     public void RoundPlatform(float diameter)
     {
         Kit.Column(Booth, "Edge", Vector3.Zero, diameter + 0.15f, 0.08f, Look.Accent);
-        Kit.Column(Booth, "Floor", Vector3.Zero, diameter, PlatformHeight, Look.Carpet);
+        Kit.Column(Booth, "Floor", Vector3.Zero, diameter, PlatformHeight, Look.Carpet).Tag = HallKit.GroundTag;
     }
 
     public SceneObject Wall(string name, Vector3 center, Vector3 size) => Kit.Box(Booth, name, center, size, Look.Wall);

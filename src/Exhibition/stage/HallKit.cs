@@ -13,6 +13,9 @@ namespace Exhibition.Stage;
 /// </summary>
 public sealed class HallKit
 {
+    /// <summary>The tag of floors a visitor can be sent to by tapping them.</summary>
+    public const string GroundTag = "ground";
+
     /// <summary>UI units per metre on the hall's world-space signs.</summary>
     public const float SignUnitsPerMetre = 100f;
 

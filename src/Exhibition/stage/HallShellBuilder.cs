@@ -79,6 +79,7 @@ public sealed class HallShellBuilder(HallLayout hall) : IStageBuilder
         var size = new Vector2(b.max.x - b.min.x, b.max.z - b.min.z);
         var center = new Vector3((b.min.x + b.max.x) * 0.5f, 0, (b.min.z + b.max.z) * 0.5f);
         var floor = kit.FloorPatch(shell, "Floor", center, size, kit.Palette.Floor);
+        floor.Tag = HallKit.GroundTag;
         floor.GetComponent<MeshRenderer>()!.Material!.TextureScale = size / (FloorPattern.TileSize * FloorPattern.TilesPerSide);
 
         // The main aisle from the entrance to the elevator, with a brass edge on each side.
