@@ -72,7 +72,8 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
             kit.Box(t, "Wall cap", new Vector3(0, size.Y + 0.04f, wallTop), new Vector3(size.X + 0.04f, 0.08f, wall + 0.04f), kit.Palette.Trim);
         }
 
-        // The front wall around the door, with the door's frame and a glass door that can be tapped.
+        // The front wall around the doorway, with the door's frame; the glass door stands slid open along
+        // the outside of the wall, where visitors in the hall can point at it and tap it.
         var doorX = Vector3.Transform(place.door.ToVector3() - place.Position, Quaternion.Inverse(place.Rotation)).X;
         var frontZ = halfD - (wall * 0.5f);
         var leftLength = doorX - (DoorWidth * 0.5f) + halfW;
@@ -86,8 +87,10 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         }
 
         kit.Box(t, "Door head", new Vector3(doorX, DoorHeight + 0.05f, frontZ), new Vector3(DoorWidth + 0.2f, 0.1f, wall + 0.06f), kit.Palette.Door);
-        var door = kit.Box(t, "Door", new Vector3(doorX, DoorHeight * 0.5f, frontZ), new Vector3(DoorWidth, DoorHeight, 0.05f), kit.Palette.Glass);
-        kit.Box(t, "Door handle", new Vector3(doorX + (DoorWidth * 0.35f), 1.05f, frontZ + 0.06f), new Vector3(0.04f, 0.5f, 0.04f), kit.Palette.Steel);
+        var parked = doorX + DoorWidth + 0.1f;
+        var door = kit.Box(t, "Door", new Vector3(parked, DoorHeight * 0.5f, halfD + 0.06f), new Vector3(DoorWidth, DoorHeight, 0.05f), kit.Palette.Glass);
+        kit.Box(t, "Door handle", new Vector3(parked - (DoorWidth * 0.4f), 1.05f, halfD + 0.11f), new Vector3(0.04f, 0.5f, 0.04f), kit.Palette.Steel);
+        kit.Box(t, "Door rail", new Vector3(doorX + (DoorWidth * 0.5f), DoorHeight + 0.06f, halfD + 0.06f), new Vector3((DoorWidth * 2) + 0.4f, 0.06f, 0.08f), kit.Palette.Steel);
 
         // The caption over the door and the number beside it.
         var caption = kit.SignCanvas(t, "Caption", new Vector3(doorX, DoorHeight + 0.55f, halfD + 0.01f), new Vector2(3.2f, 0.6f), 0);
