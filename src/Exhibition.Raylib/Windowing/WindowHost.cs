@@ -14,7 +14,8 @@ namespace Exhibition.Raylib.Windowing;
 /// <summary>
 /// Shows a world in the window: once per frame it reports resizes to the world's display, steps the world with the
 /// frame's real delta, draws every camera and canvas and the program's pointer, and swaps. It also provides the
-/// world's text measurer, clipboard and sound player. Create the world with <see cref="CreateInputDevice"/>.
+/// world's text measurer, clipboard and sound player. Create the world with <see cref="CreateInputDevice"/> so it
+/// reads the window's keyboard and mouse (a world with another device, such as a scripted one, is shown all the same).
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -28,6 +29,8 @@ public sealed class WindowHost : IDisposable
     private readonly UiRenderer ui;
     private readonly SceneRenderer scene;
     private readonly RaylibSoundPlayer sounds;
+    private readonly RaylibTextMeasurer measurer;
+    private readonly RaylibClipboard clipboard = new();
     private readonly Stopwatch clock = new();
     private double lastFrame;
     private bool cursorHidden;
@@ -36,12 +39,6 @@ public sealed class WindowHost : IDisposable
     public WindowHost(World world, WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (world.Input is not RaylibInputDevice)
-        {
-            throw new ArgumentException("The world must read the window's input: create it with WindowHost.CreateInputDevice().", nameof(world));
-        }
-
-        World = world;
         window = RaylibWindow.Open(options);
         try
         {
@@ -56,15 +53,15 @@ public sealed class WindowHost : IDisposable
         }
 
         sounds = new RaylibSoundPlayer(options.SoundsFolder);
-        world.Ui.TextMeasurer = new RaylibTextMeasurer(fonts);
-        world.Ui.Clipboard = new RaylibClipboard();
-        world.Audio = sounds;
-        world.Display.SetResolution(window.Width, window.Height, false);
+        measurer = new RaylibTextMeasurer(fonts);
+        World = world;
+        Show(world);
         clock.Start();
         lastFrame = clock.Elapsed.TotalSeconds;
     }
 
-    public World World { get; }
+    /// <summary>The world shown.</summary>
+    public World World { get; private set; }
 
     public RaylibWindow Window => window;
 
@@ -72,7 +69,19 @@ public sealed class WindowHost : IDisposable
 
     public int FrameCount { get; private set; }
 
-    /// <summary>The device that reads this window's keyboard and mouse; the world must be created with it.</summary>
+    /// <summary>Shows another world from the next frame on, giving it the window's fonts, clipboard, sounds and size.</summary>
+    public void Show(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        World = world;
+        world.Ui.TextMeasurer = measurer;
+        world.Ui.Clipboard = clipboard;
+        world.Audio = sounds;
+        world.Display.SetResolution(window.Width, window.Height, world.Display.FullScreen);
+    }
+
+    /// <summary>The device that reads this window's keyboard and mouse, for the world shown.</summary>
     public static IInputDevice CreateInputDevice() => new RaylibInputDevice();
 
     /// <summary>
