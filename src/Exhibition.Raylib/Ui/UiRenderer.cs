@@ -93,6 +93,8 @@ internal sealed class UiRenderer : IDisposable
         var right = left + cursor.Texture.Width;
         var bottom = top - cursor.Texture.Height;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         emitter.SetPlane(Matrix4x4.Identity, true, null);
         emitter.Begin(texture);
         emitter.Quad(
@@ -102,6 +104,7 @@ internal sealed class UiRenderer : IDisposable
             new UiPoint(new Vector2(right, bottom), new Vector2(1, 0), white));
         emitter.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => rounded.Dispose();

@@ -232,7 +232,8 @@ public sealed class WindowHost : IDisposable
             cursorHidden = true;
         }
 
-        if (RL.IsCursorOnScreen())
+        // The window's own pointer is only drawn while the mouse is over the window.
+        if (World.Input is not RaylibInputDevice || RL.IsCursorOnScreen())
         {
             ui.DrawCursor(cursor, World.Input.PointerPosition);
         }
