@@ -344,8 +344,9 @@ internal sealed class UiRenderer : IDisposable
             return 0;
         }
 
+        // Glyph sizes are limited where they are rasterised; this only keeps the value usable.
         var length = new Vector2(b.X - a.X, b.Y - a.Y).Length();
-        return Math.Clamp(length, 0.05f, 8f);
+        return float.IsFinite(length) ? Math.Clamp(length, 0.01f, 1000f) : 0;
     }
 
 }
