@@ -8,6 +8,7 @@ using Exhibition.Engine.Tweening;
 using Exhibition.Host;
 using Exhibition.Net;
 using Exhibition.Stage;
+using Exhibition.Ui;
 using Exhibition.Web;
 
 namespace Exhibition.App;
@@ -38,8 +39,23 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterComponentOnNewObject<ActionAgent>().AutoActivate();
         builder.RegisterComponentOnNewObject<SceneHandler>().AutoActivate();
 
+        // 13, 14: the pointer and the screen cover, made from their templates at start (client builds).
+        if (!isServer)
+        {
+            builder.Register(c => ScreenServiceTemplates.CreateMouseCursorController(c.Resolve<World>())).SingleInstance().AutoActivate();
+            builder.Register(c => ScreenServiceTemplates.CreateFadeController(c.Resolve<World>(), c.Resolve<UiFactory>(), c.Resolve<Wrapper<NotifcationController>>()))
+                .AsSelf().As<IScreenFader>().SingleInstance().AutoActivate();
+        }
+
         // 16: the network manager.
         builder.RegisterComponentOnNewObject<AvatarNetworkManager>();
+
+        // 18: the notification center's holder; the client's splash scene fills it.
+        builder.RegisterInstance(new Wrapper<NotifcationController>());
+        if (!isServer)
+        {
+            builder.RegisterType<NotificationCenterSplashExtension>().As<ISplashSceneExtension>().SingleInstance();
+        }
 
         // 21, 22: the splash handler and the host sender of the build.
         if (isServer)
@@ -94,6 +110,11 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<SceneContexts>().SingleInstance();
         builder.RegisterType<ContainerUtil>().SingleInstance();
         builder.RegisterType<IOUtil>().SingleInstance();
+        builder.RegisterInstance(UiTheme.Default);
+        builder.RegisterType<UiFactory>().SingleInstance();
+
+        // The hall's input service replaces this where it is bound.
+        builder.RegisterType<EnginePointerPosition>().As<IPointerPositionSource>().SingleInstance().PreserveExistingDefaults();
     }
 
     private static void InstallScenes(ContainerBuilder builder)
