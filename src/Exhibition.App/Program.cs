@@ -37,9 +37,7 @@ public static class Program
     {
         var root = new RootCommand("The shared 3D exhibition: demo, development back end, floor servers, visitor client and load-test bots.");
         root.Subcommands.Add(PendingVerbs.Create("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.", "the visitor client window is not built yet; run `exhibition server --floor 1` for a floor server."));
-        root.Subcommands.Add(PendingVerbs.Create("backend", "Run the development web back end.", "the development back end is not built yet.",
-            new Option<int>("--port") { Description = "HTTP port on 127.0.0.1.", DefaultValueFactory = _ => 8080 },
-            new Option<bool>("--reset") { Description = "Delete the stored content and seed it again." }));
+        root.Subcommands.Add(BackendVerb.Create());
         root.Subcommands.Add(ServerVerb.Create());
         root.Subcommands.Add(PendingVerbs.Create("client", "Run a visitor client.", "the visitor client is not built yet.",
             new Option<int?>("--floor") { Description = "Start on this floor." },
