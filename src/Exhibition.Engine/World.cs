@@ -1,9 +1,12 @@
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Platform;
+using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Routines;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
+using Exhibition.Engine.Ui;
 
 namespace Exhibition.Engine;
 
@@ -28,6 +31,8 @@ public sealed class World
         Tweens = new TweenRunner(Clock);
         Input = input ?? new ScriptedInputDevice();
         Scenes = new SceneManager(this);
+        Rendering = new RenderRegistry();
+        Ui = new UiSystem(this);
     }
 
     public FrameClock Clock { get; }
@@ -39,6 +44,15 @@ public sealed class World
     public RoutineScheduler Routines { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>The window or screen size; the drawing back end keeps it current.</summary>
+    public Display Display { get; } = new();
+
+    /// <summary>Live cameras, lights and renderers, and the scene-wide render settings.</summary>
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>Canvases, the current event system, text measuring, clipboard and the layout pass.</summary>
+    public UiSystem Ui { get; }
 
     public SceneManager Scenes { get; }
 
@@ -126,6 +140,9 @@ public sealed class World
         Routines.TickEndOfFrame();
         DestroyQueued();
         Components.Compact();
+
+        // Layout last, so what the frame changed is laid out before drawing.
+        Ui.RunLayoutPass();
         FrameEnded?.Invoke();
     }
 

@@ -142,9 +142,18 @@ public sealed class BadInputTests : IClassFixture<BackendFixture>
     [Fact]
     public async Task A_body_shorter_than_announced_fails_that_request_only()
     {
-        var answer = await SendRawAsync(
-            "POST /api/v1/themes/set_visitor HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 50\r\nConnection: close\r\n\r\nid=2",
-            closeSendSide: true);
+        string answer;
+        try
+        {
+            answer = await SendRawAsync(
+                "POST /api/v1/themes/set_visitor HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: 50\r\nConnection: close\r\n\r\nid=2",
+                closeSendSide: true);
+        }
+        catch (IOException)
+        {
+            // Kestrel may also reset a connection whose body ended early; that fails the request as well.
+            answer = string.Empty;
+        }
 
         Assert.DoesNotContain(" 500 ", answer, StringComparison.Ordinal);
         Assert.DoesNotContain(" 200 ", answer, StringComparison.Ordinal);

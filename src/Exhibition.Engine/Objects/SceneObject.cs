@@ -37,7 +37,7 @@ public sealed class SceneObject
         set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0 .. 31.");
     }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; }
 
     public Scene? Scene => scene;
 
@@ -66,6 +66,30 @@ public sealed class SceneObject
 
     public T AddComponent<T>()
         where T : Component, new() => AddComponent(new T());
+
+    /// <summary>
+    /// Swaps the plain transform for a derived one (a UI rectangle) that takes over its local values,
+    /// its place under the parent and its children.
+    /// </summary>
+    public T ReplaceTransform<T>(Func<SceneObject, T> create)
+        where T : Transform
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (Transform is T existing)
+        {
+            return existing;
+        }
+
+        var replacement = create(this);
+        if (replacement.SceneObject != this)
+        {
+            throw new InvalidOperationException("The new transform must belong to " + Name + ".");
+        }
+
+        Transform.MoveInto(replacement);
+        Transform = replacement;
+        return replacement;
+    }
 
     /// <summary>Attaches a component built elsewhere (for example by the container).</summary>
     public T AddComponent<T>(T component)

@@ -27,7 +27,7 @@ public class Transform
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    public Vector3 LocalPosition
+    public virtual Vector3 LocalPosition
     {
         get => localPosition;
         set
@@ -141,6 +141,7 @@ public class Transform
         }
 
         MarkDirty();
+        OnParentChanged();
         SceneObject.OnParentChanged();
     }
 
@@ -220,6 +221,36 @@ public class Transform
     }
 
     internal void DetachChild(Transform child) => children.Remove(child);
+
+    /// <summary>Puts <paramref name="replacement"/> in this transform's place: same local values, parent slot and children.</summary>
+    internal void MoveInto(Transform replacement)
+    {
+        replacement.localPosition = localPosition;
+        replacement.localRotation = localRotation;
+        replacement.localScale = localScale;
+        replacement.Parent = Parent;
+        if (Parent is not null)
+        {
+            Parent.children[Parent.children.IndexOf(this)] = replacement;
+        }
+
+        foreach (var child in children)
+        {
+            child.Parent = replacement;
+            replacement.children.Add(child);
+            child.MarkDirty();
+        }
+
+        children.Clear();
+        Parent = null;
+        replacement.worldDirty = false;
+        replacement.MarkDirty();
+    }
+
+    /// <summary>Called after the parent changed (local values are kept as they are or as SetParent left them).</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
 
     private static float Divide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 
