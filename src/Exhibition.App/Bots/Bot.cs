@@ -138,10 +138,23 @@ public sealed class Bot
         if (Manager.Client is { } client)
         {
             client.RoundTripMeasured += roundTrips.Add;
+
+            // Nobody looks at a bot's screen: other avatars need their record, not a smoothly played-back pose.
+            var template = host.Resolve<AvatarTemplate>();
+            var containerUtil = host.Resolve<ContainerUtil>();
+            client.RegisterSpawnHandler(AvatarTemplate.AssetId, request => request.IsOwner ? template.Instantiate() : RemoteWithoutPlayback(containerUtil));
         }
 
         // Connecting may take as long as the server needs; the transport's own time-out ends a dead attempt.
         waitingSince = double.PositiveInfinity;
+    }
+
+    private static SceneObject RemoteWithoutPlayback(ContainerUtil containerUtil)
+    {
+        var avatar = new SceneObject("Avatar");
+        avatar.AddComponent(new Networking.Core.NetworkIdentity { AssetId = AvatarTemplate.AssetId });
+        avatar.AddComponent(new AvatarNetwork(containerUtil));
+        return avatar;
     }
 
     private void Walk(Transform avatar, float deltaTime)

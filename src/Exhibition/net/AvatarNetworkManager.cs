@@ -43,6 +43,9 @@ public sealed class AvatarNetworkManager : NetworkManager
     /// <summary>Tick rate used when a preset leaves it at 0.</summary>
     public const int DefaultServerTickRate = 30;
 
+    /// <summary>Quiet time after the last connect or disconnect before the count is reported once more.</summary>
+    public const float UserCountSettleDelay = 1f;
+
     public readonly WebSocketTransport webSocketTransport = new();
     public readonly TcpTransport tcpTransport = new();
     public readonly WebSocketTransport webTransport = new();
@@ -69,6 +72,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     private bool stoppingClient;
     private bool leavingToSplash;
     private Action? closeNotification;
+    private ActionHandle? settledCountReport;
 
     public AvatarNetworkManager(
         SceneHandler sceneHandler,
@@ -190,7 +194,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     public override void OnServerConnect(NetworkConnection connection)
     {
         var count = Interlocked.Increment(ref userCount);
-        serverWebRequestManager?.SetUserCount(count);
+        ReportUserCount(count);
         Log.Info("user count : " + count);
         Log.Info(ClientConnection + connection.ConnectionId);
     }
@@ -199,7 +203,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     {
         Log.Info(ClientDisconnect + connection.ConnectionId);
         var count = Interlocked.Decrement(ref userCount);
-        serverWebRequestManager?.SetUserCount(count);
+        ReportUserCount(count);
         if (constants.enableAuthentication && userManager is not null && !userManager.TryToDisableUser(connection) && connection.IsAuthenticated)
         {
             Log.Error(DisablingNonConnectedUser);
@@ -434,6 +438,22 @@ public sealed class AvatarNetworkManager : NetworkManager
             data.userInfo.apiToken = null;
             StartRoutine(CreateAvatar_Crt(conn, data, delay, verifiedAdministrator: true));
         });
+    }
+
+    /// <summary>
+    /// Reports every change at once, and the count once more after a quiet second: reports sent close together
+    /// may overtake each other on the way, and the back end must not be left with an older total.
+    /// </summary>
+    private void ReportUserCount(int count)
+    {
+        if (serverWebRequestManager is null)
+        {
+            return;
+        }
+
+        serverWebRequestManager.SetUserCount(count);
+        agent.StopAction(settledCountReport);
+        settledCountReport = agent.Delay(() => serverWebRequestManager.SetUserCount(UserCount), UserCountSettleDelay);
     }
 
     private (Vector3 Position, Quaternion Rotation) NextSpawnPose()
