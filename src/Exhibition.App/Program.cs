@@ -43,10 +43,7 @@ public static class Program
             new Option<int?>("--floor") { Description = "Start on this floor." },
             new Option<bool>("--admin") { Description = "Run the administrator build." },
             new Option<bool>("--headless") { Description = "Run the client logic without a window." }));
-        root.Subcommands.Add(PendingVerbs.Create("bots", "Run load-test clients against a floor server.", "the load-test clients are not built yet.",
-            new Option<int>("--count") { Description = "How many clients.", DefaultValueFactory = _ => 10 },
-            new Option<int>("--floor") { Description = "The floor to join.", DefaultValueFactory = _ => 1 },
-            new Option<int>("--seconds") { Description = "How long to run.", DefaultValueFactory = _ => 60 }));
+        root.Subcommands.Add(BotsVerb.Create());
         return root;
     }
 }

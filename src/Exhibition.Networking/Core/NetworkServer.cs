@@ -552,7 +552,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
                 return;
             }
 
-            Statistics.CountMessage();
+            Statistics.CountMessage(id);
             messageReader.SetBuffer(payload);
             try
             {

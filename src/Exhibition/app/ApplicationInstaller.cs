@@ -47,8 +47,13 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
                 .AsSelf().As<IScreenFader>().SingleInstance().AutoActivate();
         }
 
-        // 16: the network manager.
+        // 16, 17: the network manager with its player template, and the authenticator.
+        builder.RegisterType<AvatarTemplate>().SingleInstance();
         builder.RegisterComponentOnNewObject<AvatarNetworkManager>();
+        builder.RegisterType<Authenticator>().SingleInstance();
+
+        // 18: the notification center's holder; the client's splash scene fills it.
+        builder.RegisterInstance(new Wrapper<INotificationCenter>());
 
         // 18: the notification center's holder; the client's splash scene fills it.
         builder.RegisterInstance(new Wrapper<NotifcationController>());
@@ -62,6 +67,14 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         {
             builder.RegisterType<ServerSplashHandler>().As<SplashHandler>().SingleInstance();
             builder.RegisterType<MockNativeSenderServer>().As<INativeSender>().SingleInstance().AutoActivate();
+
+            // 23, 25: the user registry and the moderation client; the control endpoint beside them.
+            builder.RegisterType<UserManager>().As<IUserManager>().SingleInstance();
+            builder.RegisterType<ServerGmClient>().As<IServerGmClient>().SingleInstance().AutoActivate();
+            if (HttpServer.IsValidControlPath(assets.Deployment.controlPath))
+            {
+                builder.Register(_ => new HttpServer(assets.Deployment.controlPath)).SingleInstance();
+            }
         }
 
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
@@ -117,11 +130,13 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<EnginePointerPosition>().As<IPointerPositionSource>().SingleInstance().PreserveExistingDefaults();
     }
 
-    private static void InstallScenes(ContainerBuilder builder)
+    private void InstallScenes(ContainerBuilder builder)
     {
         builder.RegisterType<SplashInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<LoadingSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
+        builder.RegisterType<StartPointsBuilder>().As<IStageBuilder>().SingleInstance();
     }
 }
