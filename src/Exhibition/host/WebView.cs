@@ -1,5 +1,4 @@
 using Exhibition.Engine.Objects;
-using Exhibition.Engine.Platform;
 
 namespace Exhibition.Host;
 
@@ -7,7 +6,7 @@ namespace Exhibition.Host;
 /// The embedded browser of the web view panel. A desktop has no browser inside the window, so the page is
 /// shown by <see cref="DesktopPageDisplay"/> over the area the margins leave; destroying the object closes it.
 /// </summary>
-public sealed class WebView(DesktopPageDisplay display, Display screen, IWindowPosition windowPosition) : Component
+public sealed class WebView(DesktopPageDisplay display, IWindowPosition windowPosition) : Component
 {
     private WebViewCallbacks? callbacks;
     private IStartedProcess? window;
@@ -41,12 +40,13 @@ public sealed class WebView(DesktopPageDisplay display, Display screen, IWindowP
 
     public void SetVisibility(bool visible) => Visible = visible;
 
-    /// <summary>The desktop rectangle the margins leave inside the client's window.</summary>
+    /// <summary>The desktop rectangle the margins (pixels) leave inside the client's window.</summary>
     public PageWindowRect PageRect
     {
         get
         {
             var (x, y) = windowPosition.TopLeft;
+            var screen = World.Display;
             var width = screen.Width - Margins.Left - Margins.Right;
             var height = screen.Height - Margins.Top - Margins.Bottom;
             return width <= 0 || height <= 0

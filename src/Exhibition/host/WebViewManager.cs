@@ -12,7 +12,7 @@ namespace Exhibition.Host;
 /// panel's margins. Remote pages load directly; local pages are copied from the packaged files to the
 /// persistent folder (picture and script beside the page) and load from there.
 /// </summary>
-public sealed class WebViewManager(IApplication application, DesktopPageDisplay pageDisplay, Display screen, IWindowPosition windowPosition) : Component, IDisposable
+public sealed class WebViewManager(IApplication application, DesktopPageDisplay pageDisplay, IWindowPosition windowPosition) : Component, IDisposable
 {
     public const string AlreadyClosed = "you are trying to close webView while it's already closed";
     public const string RefusedPage = "refused to open the page ";
@@ -105,7 +105,7 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
 
     private IEnumerator OpeningRoutine(PageAddress address)
     {
-        var view = SceneObject.Scene!.CreateObject("WebView").AddComponent(new WebView(pageDisplay, screen, windowPosition));
+        var view = SceneObject.Scene!.CreateObject("WebView").AddComponent(new WebView(pageDisplay, windowPosition));
         webView = view;
         view.Init(transparent: false, userAgent: null, new WebViewCallbacks(
             text => Log.Info(Format(CallFromJSFormat, text)),
@@ -115,7 +115,9 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
             text => Log.Info(Format(CallOnLoadedFormat, text))));
 
         // The vertical insets: the lower-left offset's y as the top margin, the upper-right one's as the bottom.
-        view.SetMargins(margin[0], margin[2], margin[1], margin[3]);
+        // The insets are UI units; the page window is placed in pixels, so they are scaled as the panel is.
+        var scale = root is not null && Canvas.Find(root) is { } canvas ? canvas.ScaleFactor : 1f;
+        view.SetMargins((int)(margin[0] * scale), (int)(margin[2] * scale), (int)(margin[1] * scale), (int)(margin[3] * scale));
         view.SetVisibility(true);
 
         if (address.IsRemote)

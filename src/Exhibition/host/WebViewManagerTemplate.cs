@@ -1,7 +1,7 @@
 using System.Numerics;
-using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
+using Exhibition.Ui;
 
 namespace Exhibition.Host;
 
@@ -14,81 +14,44 @@ public static class WebViewManagerTemplate
     public const string Title = "Web page";
     public const string CloseCaption = "Close";
 
-    /// <summary>Above the screens, below the notification center.</summary>
+    /// <summary>Above the screens, below the fade cover and the notification center.</summary>
     public const int SortingOrder = 800;
 
     /// <summary>The page's insets from the window's edges: left and right, and the two equal vertical ones.</summary>
     public const float SideInset = 48f;
     public const float VerticalInset = 88f;
 
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.08f, 0.55f);
-    public static readonly Color PanelColor = Color.FromBytes(0x1C, 0x22, 0x2E, 0xF0);
-    public static readonly Color PageColor = Color.FromBytes(0x12, 0x17, 0x20);
-    public static readonly Color TextColor = Color.FromBytes(0xF2, 0xF4, 0xF8);
-    public static readonly Color MutedText = Color.FromBytes(0xA9, 0xB3, 0xC4);
-    public static readonly Color ButtonColor = Color.FromBytes(0x3A, 0x44, 0x55);
-
     /// <summary>Builds the panel in <paramref name="scene"/> and attaches <paramref name="manager"/> to it.</summary>
-    public static WebViewManager Build(Scene scene, WebViewManager manager)
+    public static WebViewManager Build(Scene scene, WebViewManager manager, UiFactory factory)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var canvasObject = scene.CreateUiObject(nameof(WebViewManager));
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        ArgumentNullException.ThrowIfNull(manager);
+        ArgumentNullException.ThrowIfNull(factory);
+        var theme = factory.Theme;
+        var canvas = factory.CreateCanvas(scene, nameof(WebViewManager), SortingOrder);
 
-        var root = canvasObject.CreateChild("Root");
-        root.GetRectTransform()!.Stretch();
-        root.AddComponent<Image>().Color = Backdrop;
+        var root = factory.Blocker(canvas.Transform, "Root");
+        var panelInset = theme.SpaceL;
+        var panel = factory.Panel(root.Transform, "Panel", Vector2.Zero);
+        panel.RectTransform.Stretch(SideInset - panelInset, VerticalInset - 72, SideInset - panelInset, VerticalInset - 72);
 
-        var panel = root.CreateChild("Panel");
-        panel.GetRectTransform()!.Stretch(SideInset - 16, VerticalInset - 64, SideInset - 16, VerticalInset - 64);
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Shape = ImageShape.RoundedRectangle;
-        panelImage.CornerRadius = 14;
-        panelImage.Color = PanelColor;
+        var header = UiFactory.Child(panel.Transform, "Header", Vector2.Zero).GetRectTransform()!;
+        header.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -theme.SpaceS), new Vector2(-2 * panelInset, theme.ControlHeight));
+        factory.Label(header, "Title", Title, theme.TitleSize, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var close = factory.Button(header, "CloseButton", CloseCaption, new Vector2(120, theme.ControlHeight - theme.SpaceS), primary: false);
+        UiFactory.Anchor(close.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero);
 
-        var title = panel.CreateChild("Title").AddComponent<Text>();
-        title.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1), new Vector2(20, -12), new Vector2(-160, 36));
-        title.Content = Title;
-        title.FontSize = 22;
-        title.FontStyle = FontStyle.Bold;
-        title.Color = TextColor;
-        title.Alignment = TextAnchor.MiddleLeft;
-        title.RaycastTarget = false;
+        var margin = factory.Rounded(UiFactory.Stretched(root.Transform, "WebViewMargin"), theme.Field, theme.ControlRadius);
+        margin.RectTransform.Stretch(SideInset, VerticalInset, SideInset, VerticalInset);
 
-        var closeObject = panel.CreateChild("CloseButton");
-        closeObject.GetRectTransform()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-14, -10), new Vector2(104, 40));
-        var closeImage = closeObject.AddComponent<Image>();
-        closeImage.Shape = ImageShape.RoundedRectangle;
-        closeImage.CornerRadius = 10;
-        closeImage.Color = ButtonColor;
-        var close = closeObject.AddComponent<Button>();
-        close.TargetGraphic = closeImage;
-        var caption = closeObject.CreateChild("Caption").AddComponent<Text>();
-        caption.RectTransform.Stretch();
-        caption.Content = CloseCaption;
-        caption.FontSize = 18;
-        caption.Color = TextColor;
-        caption.Alignment = TextAnchor.MiddleCenter;
-        caption.RaycastTarget = false;
-
-        var margin = root.CreateChild("WebViewMargin");
-        margin.GetRectTransform()!.Stretch(SideInset, VerticalInset, SideInset, VerticalInset);
-        margin.AddComponent<Image>().Color = PageColor;
-
-        var status = margin.CreateChild("Status").AddComponent<Text>();
-        status.RectTransform.Stretch(32, 32, 32, 32);
-        status.FontSize = 20;
-        status.Color = MutedText;
-        status.Alignment = TextAnchor.MiddleCenter;
-        status.RaycastTarget = false;
+        var status = factory.Label(margin.Transform, "Status", string.Empty, theme.BodySize, TextAnchor.MiddleCenter, FontStyle.Normal, theme.TextMuted);
+        status.RectTransform.Stretch(theme.SpaceXl, theme.SpaceXl, theme.SpaceXl, theme.SpaceXl);
 
         manager.CloseButton = close;
-        manager.root = root.GetRectTransform();
-        manager.webViewMargin = margin.GetRectTransform();
+        manager.root = root.RectTransform;
+        manager.webViewMargin = margin.RectTransform;
         manager.status = status;
-        root.SetActive(false);
-        return canvasObject.AddComponent(manager);
+        root.SceneObject.SetActive(false);
+        return canvas.SceneObject.AddComponent(manager);
     }
 }

@@ -1,7 +1,7 @@
 using Exhibition.Engine;
 using Exhibition.Engine.Logging;
-using Exhibition.Engine.Platform;
 using Exhibition.Host;
+using Exhibition.Ui;
 
 namespace Exhibition.Tests.Host;
 
@@ -10,14 +10,14 @@ public sealed class WebViewManagerTests : IDisposable
     private readonly World world = new();
     private readonly FakeApplication application = new();
     private readonly FakeProcessLauncher launcher = new();
-    private readonly Display display = new(960, 540);
     private readonly WebViewManager manager;
 
     public WebViewManagerTests()
     {
+        world.Display.SetResolution(960, 540, false);
         launcher.OnPath.Add("chromium");
         var pages = new DesktopPageDisplay(launcher, new SystemBrowser(launcher), application);
-        manager = WebViewManagerTemplate.Build(world.Scenes.Persistent, new WebViewManager(application, pages, display, new Corner(100, 50)));
+        manager = WebViewManagerTemplate.Build(world.Scenes.Persistent, new WebViewManager(application, pages, new Corner(100, 50)), new UiFactory());
         Step();
     }
 
@@ -49,6 +49,20 @@ public sealed class WebViewManagerTests : IDisposable
         Assert.Equal("--window-size=864,364", started.Arguments[2]);
         Assert.Equal(WebViewManager.ShownInChromium, manager.status!.Content);
         Assert.Equal([48, 48, 88, 88], manager.margin);
+    }
+
+    [Fact]
+    public void On_a_large_screen_the_window_follows_the_panel_at_the_canvas_scale()
+    {
+        world.Display.SetResolution(1920, 1080, false);
+        Step();
+
+        manager.Open("https://example.org/");
+        Step();
+
+        var arguments = Assert.Single(launcher.Started).Arguments;
+        Assert.Equal("--window-position=172,182", arguments[1]);
+        Assert.Equal("--window-size=1776,816", arguments[2]);
     }
 
     [Fact]
