@@ -39,10 +39,7 @@ public static class Program
         root.Subcommands.Add(PendingVerbs.Create("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.", "the visitor client window is not built yet; run `exhibition server --floor 1` for a floor server."));
         root.Subcommands.Add(BackendVerb.Create());
         root.Subcommands.Add(ServerVerb.Create());
-        root.Subcommands.Add(PendingVerbs.Create("client", "Run a visitor client.", "the visitor client is not built yet.",
-            new Option<int?>("--floor") { Description = "Start on this floor." },
-            new Option<bool>("--admin") { Description = "Run the administrator build." },
-            new Option<bool>("--headless") { Description = "Run the client logic without a window." }));
+        root.Subcommands.Add(ClientVerb.Create());
         root.Subcommands.Add(BotsVerb.Create());
         return root;
     }
