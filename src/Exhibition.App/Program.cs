@@ -36,7 +36,7 @@ public static class Program
     public static RootCommand BuildCommandLine()
     {
         var root = new RootCommand("The shared 3D exhibition: demo, development back end, floor servers, visitor client and load-test bots.");
-        root.Subcommands.Add(PendingVerbs.Create("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.", "the visitor client window is not built yet; run `exhibition server --floor 1` for a floor server."));
+        root.Subcommands.Add(DemoVerb.Create());
         root.Subcommands.Add(BackendVerb.Create());
         root.Subcommands.Add(ServerVerb.Create());
         root.Subcommands.Add(ClientVerb.Create());

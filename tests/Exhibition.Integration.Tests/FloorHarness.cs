@@ -22,6 +22,7 @@ internal sealed class FloorHarness : IAsyncDisposable
     public const int Floor = 1;
 
     private readonly List<ClientNode> clients = [];
+    private readonly List<ExhibitionHost> startedUp = [];
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-floor-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryNetwork memory = new();
     private readonly TranporterType? socketKind;
@@ -106,6 +107,23 @@ internal sealed class FloorHarness : IAsyncDisposable
         return client;
     }
 
+    /// <summary>
+    /// A client started as the program starts one: its own splash handler and login screen, the real web
+    /// client, and the floor preset pointing at this harness's server (sockets only).
+    /// </summary>
+    public ExhibitionHost AddStartUpClient()
+    {
+        var kind = socketKind ?? throw new InvalidOperationException("A started-up client connects over sockets.");
+        var assets = LoadAssets(BuildType.Client, new DeploymentSettings { moderationToken = ModerationToken });
+        var preset = assets.ProjectRuntimeSetting.NetworkPresets[assets.ProjectRuntimeSetting.settings[Floor - 1].networkSettingIndex];
+        preset.tranporter = kind;
+        preset.ip = "127.0.0.1";
+        preset.port = Server.Manager.ServerPort;
+        var host = ExhibitionHost.Create(assets, Worlds.Add(), Application("started-client-" + startedUp.Count), new Display());
+        startedUp.Add(host);
+        return host;
+    }
+
     /// <summary>Signs the client in at the back end and keeps the user record, as the splash flow does.</summary>
     public async Task SignInAsync(ClientNode client, string email, string? password = null)
     {
@@ -139,6 +157,12 @@ internal sealed class FloorHarness : IAsyncDisposable
         foreach (var client in clients)
         {
             client.Dispose();
+        }
+
+        foreach (var host in startedUp)
+        {
+            host.Resolve<Net.AvatarNetworkManager>().StopClient();
+            host.Dispose();
         }
 
         Server?.Dispose();

@@ -145,7 +145,15 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         if (constants.mockNative || constants.mockWebRequest)
         {
-            builder.RegisterInstance(assets.Loader.Load<MockServerDataBase>(MockServerDataBaseAsset));
+            // The client program may name the record the mock host signs in as (--mock-user).
+            builder.RegisterInstance(assets.Loader.Load<MockServerDataBase>(MockServerDataBaseAsset))
+                .OnActivated(e =>
+                {
+                    if (e.Context.TryResolve<ClientLaunchOptions>(out var launch) && launch.MockUser is { } record)
+                    {
+                        e.Instance.index = record;
+                    }
+                });
         }
 
         // The picture queue ranks by the local avatar's position; until the stage provides one there is none.

@@ -23,7 +23,7 @@ public sealed class LoginScreenTemplate(UiFactory factory)
     public const string ContactUsCaption = "Contact us";
 
     public const float CardWidth = 440f;
-    public const float CardHeight = 396f;
+    public const float CardHeight = 372f;
 
     /// <summary>Longest e-mail address and password the fields take.</summary>
     public const int FieldLimit = 256;

@@ -21,7 +21,8 @@ public sealed class LoginViewController(
     INativeSender nativeSender,
     URLs urls,
     ActionAgent agent,
-    IInputDevice input) : Component
+    IInputDevice input,
+    FadeController? fader = null) : Component
 {
     public const string IncorrectCredentials = "email or password is incorrect please try again";
     public const string Requesting = "Requesting";
@@ -100,6 +101,8 @@ public sealed class LoginViewController(
 
     protected override void Start()
     {
+        // The splash scene covered the screen; nothing else would uncover it before the visitor signs in.
+        fader?.FadeOut();
         navObjects = [loginView.email.SceneObject, loginView.password.SceneObject];
         eventSystem = World.Ui.CurrentEventSystem;
 
