@@ -118,9 +118,10 @@ public static class DemoVerb
                     return ExitCodes.Failure;
                 }
 
+                var environment = new Dictionary<string, string>(secrets.ServerEnvironment) { ["EXHIBITION_ASSETS"] = context.AssetsFolder };
                 for (var floor = 1; floor <= DemoFloors; floor++)
                 {
-                    servers.Add(FloorServerProcess.Start(floor, floorPorts[floor - 1], backend.HostAndPort, Path.Combine(data, "floor-" + floor), secrets.ServerEnvironment, Console.WriteLine));
+                    servers.Add(FloorServerProcess.Start(floor, floorPorts[floor - 1], backend.HostAndPort, Path.Combine(data, "floor-" + floor), environment, Console.WriteLine));
                 }
 
                 foreach (var server in servers)
