@@ -13,6 +13,7 @@ public sealed class FrameRateOverlay(FrameClock clock) : Component
 {
     public const float SampleSeconds = 0.5f;
     public const int SortingOrder = 1000;
+    public const string NotMeasured = "-- FPS";
 
     private float elapsed;
     private int frames;
@@ -44,7 +45,7 @@ public sealed class FrameRateOverlay(FrameClock clock) : Component
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Color(0.75f, 1f, 0.75f);
         text.RaycastTarget = false;
-        text.Content = Format(0);
+        text.Content = NotMeasured;
         overlay.label = text;
         return canvasObject.AddComponent(overlay);
     }

@@ -36,6 +36,9 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
     /// <summary>The panel's line saying where the page is shown.</summary>
     public Text? status;
 
+    /// <summary>The panel's line naming the page.</summary>
+    public Text? addressLine;
+
     public bool IsOpen => root?.SceneObject.ActiveSelf == true;
 
     public static string CallFromJSFormat => "CallFromJS[{0}]";
@@ -68,6 +71,11 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
             margin[1] = (int)MathF.Abs(webViewMargin.OffsetMax.X);
             margin[2] = (int)MathF.Abs(webViewMargin.OffsetMin.Y);
             margin[3] = (int)MathF.Abs(webViewMargin.OffsetMax.Y);
+        }
+
+        if (addressLine is not null)
+        {
+            addressLine.Content = url;
         }
 
         SetStatus(Opening + url);

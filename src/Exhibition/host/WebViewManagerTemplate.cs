@@ -41,6 +41,10 @@ public static class WebViewManagerTemplate
         var close = factory.Button(header, "CloseButton", CloseCaption, new Vector2(120, theme.ControlHeight - theme.SpaceS), primary: false);
         UiFactory.Anchor(close.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero);
 
+        // The band below the page names what is open.
+        var address = factory.Label(panel.Transform, "Address", string.Empty, theme.CaptionSize, TextAnchor.MiddleLeft, FontStyle.Normal, theme.TextMuted);
+        address.RectTransform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, theme.SpaceS), new Vector2(-2 * panelInset, 72 - (2 * theme.SpaceS)));
+
         var margin = factory.Rounded(UiFactory.Stretched(root.Transform, "WebViewMargin"), theme.Field, theme.ControlRadius);
         margin.RectTransform.Stretch(SideInset, VerticalInset, SideInset, VerticalInset);
 
@@ -51,6 +55,7 @@ public static class WebViewManagerTemplate
         manager.root = root.RectTransform;
         manager.webViewMargin = margin.RectTransform;
         manager.status = status;
+        manager.addressLine = address;
         root.SceneObject.SetActive(false);
         return canvas.SceneObject.AddComponent(manager);
     }
