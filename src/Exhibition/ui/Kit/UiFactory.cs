@@ -293,6 +293,35 @@ public sealed class UiFactory(UiTheme theme)
         return root.AddComponent(new NotificationPanel { titleText = title, descriptionText = description, group = group, animationTime = theme.FadeTime });
     }
 
+    /// <summary>A drop-down list in the field style with the theme's list colours.</summary>
+    public Dropdown Dropdown(Transform parent, string name, float width)
+    {
+        var root = Child(parent, name, new Vector2(width, theme.ControlHeight));
+        var background = Rounded(root, Color.White, theme.ControlRadius);
+        var inset = theme.SpaceM * 0.75f;
+        var caption = Label(root.Transform, "Caption", string.Empty, theme.BodySize);
+        caption.RectTransform.Stretch(inset, 0, inset + 24, 0);
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var arrow = Label(root.Transform, "Arrow", "v", theme.CaptionSize, TextAnchor.MiddleRight, FontStyle.Bold, theme.TextMuted);
+        arrow.RectTransform.Stretch(0, 0, inset, 0);
+
+        var dropdown = root.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = background;
+        dropdown.Colors = theme.FieldStates;
+        dropdown.CaptionText = caption;
+        dropdown.ListStyle = new DropdownListStyle
+        {
+            ItemHeight = theme.ControlHeight * 0.8f,
+            FontSize = theme.BodySize,
+            Background = theme.SurfaceRaised.WithAlpha(0.98f),
+            SelectedItem = theme.Accent,
+            TextColor = theme.Text,
+            CornerRadius = theme.ControlRadius,
+            TextPadding = inset,
+        };
+        return dropdown;
+    }
+
     /// <summary>A turning ring for loading notices.</summary>
     public Spinner Spinner(Transform parent, string name, float diameter)
     {
