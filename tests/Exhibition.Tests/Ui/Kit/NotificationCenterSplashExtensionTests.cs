@@ -8,6 +8,8 @@ using Exhibition.Ui;
 namespace Exhibition.Tests.Ui.Kit;
 
 /// <summary>The client's application container and splash scene, with a splash handler that does nothing.</summary>
+// Creating a host points the process-wide localization table at the assets, so this shares its collection.
+[Collection("Localization")]
 public sealed class NotificationCenterSplashExtensionTests : IDisposable
 {
     private readonly FakeApplication application = new();
