@@ -9,6 +9,7 @@ using Exhibition.Host;
 using Exhibition.Net;
 using Exhibition.Stage;
 using Exhibition.Ui;
+using Exhibition.Web;
 
 namespace Exhibition.App;
 
@@ -18,6 +19,8 @@ namespace Exhibition.App;
 /// </summary>
 public sealed class ApplicationInstaller(ConfigAssets assets, World world, IApplication application, Display display)
 {
+    public const string MockServerDataBaseAsset = "MockServerDataBase.json";
+
     public void Install(ContainerBuilder builder)
     {
         var constants = assets.Constants;
@@ -61,7 +64,35 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<MockNativeSenderServer>().As<INativeSender>().SingleInstance().AutoActivate();
         }
 
+        // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
+        InstallWebClients(builder, constants, isServer);
+
         InstallScenes(builder);
+    }
+
+    private void InstallWebClients(ContainerBuilder builder, Constants constants, bool isServer)
+    {
+        if (constants.mockWebRequest)
+        {
+            builder.RegisterComponentOnNewObject<MockWebRequestManager>().As<IWebRequestManager>().AutoActivate();
+            builder.RegisterComponentOnNewObject<MockServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+        }
+        else
+        {
+            builder.RegisterComponentOnNewObject<WebRequestManager>().As<IWebRequestManager>().AutoActivate();
+            if (isServer)
+            {
+                builder.RegisterComponentOnNewObject<ServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+            }
+        }
+
+        if (constants.mockNative || constants.mockWebRequest)
+        {
+            builder.RegisterInstance(assets.Loader.Load<MockServerDataBase>(MockServerDataBaseAsset));
+        }
+
+        // The picture queue ranks by the local avatar's position; until the stage provides one there is none.
+        builder.RegisterType<NoLocalPlayerPosition>().As<ILocalPlayerPosition>().SingleInstance();
     }
 
     private void InstallPlatform(ContainerBuilder builder)
@@ -91,5 +122,6 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<SplashInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<LoadingSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
+        builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
     }
 }
