@@ -13,6 +13,9 @@ namespace Exhibition.Ui;
 /// </summary>
 public sealed class UiFactory(UiTheme theme)
 {
+    /// <summary>A small downward triangle.</summary>
+    public const string DropdownArrow = "\u25BE";
+
     private static readonly Vector2 Centre = new(0.5f);
 
     public UiFactory()
@@ -92,7 +95,8 @@ public sealed class UiFactory(UiTheme theme)
         var button = root.AddComponent<Button>();
         button.TargetGraphic = background;
         button.Colors = primary ? theme.PrimaryStates : theme.SecondaryStates;
-        Label(root.Transform, "Caption", caption, theme.ButtonSize, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var label = Label(root.Transform, "Caption", caption, theme.ButtonSize, TextAnchor.MiddleCenter, FontStyle.Bold);
+        root.AddComponent(new DisabledCaption { control = button, caption = label });
         return button;
     }
 
@@ -302,7 +306,7 @@ public sealed class UiFactory(UiTheme theme)
         var caption = Label(root.Transform, "Caption", string.Empty, theme.BodySize);
         caption.RectTransform.Stretch(inset, 0, inset + 24, 0);
         caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
-        var arrow = Label(root.Transform, "Arrow", "v", theme.CaptionSize, TextAnchor.MiddleRight, FontStyle.Bold, theme.TextMuted);
+        var arrow = Label(root.Transform, "Arrow", DropdownArrow, theme.BodySize, TextAnchor.MiddleRight, FontStyle.Normal, theme.TextMuted);
         arrow.RectTransform.Stretch(0, 0, inset, 0);
 
         var dropdown = root.AddComponent<Dropdown>();
@@ -322,23 +326,24 @@ public sealed class UiFactory(UiTheme theme)
         return dropdown;
     }
 
-    /// <summary>A turning ring for loading notices.</summary>
+    /// <summary>A turning accent arc over a faint ring, for loading notices; it turns about its centre.</summary>
     public Spinner Spinner(Transform parent, string name, float diameter)
     {
         var root = Child(parent, name, new Vector2(diameter));
-        var track = Child(root.Transform, "Track", Vector2.Zero);
-        track.GetRectTransform()!.Stretch();
-        var trackImage = Rounded(track, theme.Stroke, diameter / 2);
-        trackImage.RaycastTarget = false;
+        var ring = RingSprite.Create((int)MathF.Ceiling(diameter), Math.Max(3, diameter / 8));
+        var track = Stretched(root.Transform, "Track").AddComponent<Image>();
+        track.Sprite = ring;
+        track.Color = theme.Stroke;
+        track.RaycastTarget = false;
 
-        var ring = root.AddComponent<Image>();
-        ring.Sprite = RingSprite.Create((int)MathF.Ceiling(diameter), Math.Max(3, diameter / 8));
-        ring.Type = ImageType.Filled;
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0.3f;
-        ring.FillOrigin = 2;
-        ring.Color = theme.Accent;
-        ring.RaycastTarget = false;
+        var arc = Stretched(root.Transform, "Arc").AddComponent<Image>();
+        arc.Sprite = ring;
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillAmount = 0.3f;
+        arc.FillOrigin = 2;
+        arc.Color = theme.Accent;
+        arc.RaycastTarget = false;
         return root.AddComponent<Spinner>();
     }
 
