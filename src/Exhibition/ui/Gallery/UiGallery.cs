@@ -77,14 +77,17 @@ public sealed class UiGallery(UiFactory factory, ActionAgent agent) : ISceneDefi
         sky.RaycastTarget = false;
         Shape(root, "Booth", new Vector2(-300, -60), new Vector2(260, 220), Color.FromBytes(0xC9, 0x8B, 0x3A));
         Shape(root, "Screen", new Vector2(80, 40), new Vector2(320, 180), Color.FromBytes(0x8F, 0xB8, 0xD8));
-        Shape(root, "Floor", new Vector2(0, -230), new Vector2(2000, 90), Color.FromBytes(0x3C, 0x44, 0x52));
+        var floor = Shape(root, "Floor", Vector2.Zero, Vector2.Zero, Color.FromBytes(0x3C, 0x44, 0x52));
+        floor.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 90));
     }
 
-    private void Shape(RectTransform root, string name, Vector2 position, Vector2 size, Color color)
+    private RectTransform Shape(RectTransform root, string name, Vector2 position, Vector2 size, Color color)
     {
         var shape = UiFactory.Child(root, name, size);
-        shape.GetRectTransform()!.AnchoredPosition = position;
+        var rect = shape.GetRectTransform()!;
+        rect.AnchoredPosition = position;
         factory.Rounded(shape, color, 6).RaycastTarget = false;
+        return rect;
     }
 
     private void WidgetBoard(RectTransform root)
