@@ -48,7 +48,6 @@ public sealed class ModalWindow : Component
         if (group is not null)
         {
             group.BlocksRaycasts = true;
-            group.Interactable = true;
         }
 
         Animate(1f, 1f, Ease.OutBack, deactivate: false);
@@ -64,9 +63,8 @@ public sealed class ModalWindow : Component
         IsOpen = false;
         if (group is not null)
         {
-            // A closing window no longer takes clicks, so a second press cannot confirm twice.
+            // A closing window no longer takes clicks; its buttons keep their colours while it fades.
             group.BlocksRaycasts = false;
-            group.Interactable = false;
         }
 
         Stop();

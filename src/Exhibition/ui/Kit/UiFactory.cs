@@ -13,6 +13,9 @@ namespace Exhibition.Ui;
 /// </summary>
 public sealed class UiFactory(UiTheme theme)
 {
+    /// <summary>A small downward triangle.</summary>
+    public const string DropdownArrow = "\u25BE";
+
     private static readonly Vector2 Centre = new(0.5f);
 
     public UiFactory()
@@ -92,7 +95,8 @@ public sealed class UiFactory(UiTheme theme)
         var button = root.AddComponent<Button>();
         button.TargetGraphic = background;
         button.Colors = primary ? theme.PrimaryStates : theme.SecondaryStates;
-        Label(root.Transform, "Caption", caption, theme.ButtonSize, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var label = Label(root.Transform, "Caption", caption, theme.ButtonSize, TextAnchor.MiddleCenter, FontStyle.Bold);
+        root.AddComponent(new DisabledCaption { control = button, caption = label });
         return button;
     }
 
@@ -293,23 +297,53 @@ public sealed class UiFactory(UiTheme theme)
         return root.AddComponent(new NotificationPanel { titleText = title, descriptionText = description, group = group, animationTime = theme.FadeTime });
     }
 
-    /// <summary>A turning ring for loading notices.</summary>
+    /// <summary>A drop-down list in the field style with the theme's list colours.</summary>
+    public Dropdown Dropdown(Transform parent, string name, float width)
+    {
+        var root = Child(parent, name, new Vector2(width, theme.ControlHeight));
+        var background = Rounded(root, Color.White, theme.ControlRadius);
+        var inset = theme.SpaceM * 0.75f;
+        var caption = Label(root.Transform, "Caption", string.Empty, theme.BodySize);
+        caption.RectTransform.Stretch(inset, 0, inset + 24, 0);
+        caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var arrow = Label(root.Transform, "Arrow", DropdownArrow, theme.BodySize, TextAnchor.MiddleRight, FontStyle.Normal, theme.TextMuted);
+        arrow.RectTransform.Stretch(0, 0, inset, 0);
+
+        var dropdown = root.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = background;
+        dropdown.Colors = theme.FieldStates;
+        dropdown.CaptionText = caption;
+        dropdown.ListStyle = new DropdownListStyle
+        {
+            ItemHeight = theme.ControlHeight * 0.8f,
+            FontSize = theme.BodySize,
+            Background = theme.SurfaceRaised.WithAlpha(0.98f),
+            SelectedItem = theme.Accent,
+            TextColor = theme.Text,
+            CornerRadius = theme.ControlRadius,
+            TextPadding = inset,
+        };
+        return dropdown;
+    }
+
+    /// <summary>A turning accent arc over a faint ring, for loading notices; it turns about its centre.</summary>
     public Spinner Spinner(Transform parent, string name, float diameter)
     {
         var root = Child(parent, name, new Vector2(diameter));
-        var track = Child(root.Transform, "Track", Vector2.Zero);
-        track.GetRectTransform()!.Stretch();
-        var trackImage = Rounded(track, theme.Stroke, diameter / 2);
-        trackImage.RaycastTarget = false;
+        var ring = RingSprite.Create((int)MathF.Ceiling(diameter), Math.Max(3, diameter / 8));
+        var track = Stretched(root.Transform, "Track").AddComponent<Image>();
+        track.Sprite = ring;
+        track.Color = theme.Stroke;
+        track.RaycastTarget = false;
 
-        var ring = root.AddComponent<Image>();
-        ring.Sprite = RingSprite.Create((int)MathF.Ceiling(diameter), Math.Max(3, diameter / 8));
-        ring.Type = ImageType.Filled;
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0.3f;
-        ring.FillOrigin = 2;
-        ring.Color = theme.Accent;
-        ring.RaycastTarget = false;
+        var arc = Stretched(root.Transform, "Arc").AddComponent<Image>();
+        arc.Sprite = ring;
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillAmount = 0.3f;
+        arc.FillOrigin = 2;
+        arc.Color = theme.Accent;
+        arc.RaycastTarget = false;
         return root.AddComponent<Spinner>();
     }
 

@@ -255,9 +255,13 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
         rectTransform.Position = new Vector3(position, 0);
     }
 
-    protected override void Awake() => EnsureStarted();
+    protected override void Start() => EnsureStarted();
 
-    /// <summary>Builds the pools, the two windows and the tooltip, and hides the blocker; runs once.</summary>
+    /// <summary>
+    /// Builds the pools, the two windows and the tooltip, and hides the blocker; runs once, at start or at the
+    /// first request if one comes earlier. Start comes after the canvas has fitted itself to the screen, so
+    /// the windows are placed on the final canvas.
+    /// </summary>
     private void EnsureStarted()
     {
         if (started)

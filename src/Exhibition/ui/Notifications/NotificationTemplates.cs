@@ -14,7 +14,7 @@ public sealed class NotificationTemplates(UiFactory factory)
     public static readonly Vector2 SlideSize = new(380, 104);
     public static readonly Vector2 PopupSize = new(560, 64);
     public static readonly Vector2 LoadingSize = new(420, 72);
-    public static readonly Vector2 WindowSize = new(540, 270);
+    public static readonly Vector2 WindowSize = new(540, 250);
 
     private UiTheme Theme => factory.Theme;
 
@@ -42,7 +42,9 @@ public sealed class NotificationTemplates(UiFactory factory)
         panel.enableTimer = false;
         var root = panel.SceneObject;
         var spinner = factory.Spinner(root.Transform, "Spinner", diameter);
-        UiFactory.Anchor(spinner.SceneObject.GetRectTransform()!, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.SpaceM + Theme.SpaceS + 4, 0));
+        // Anchored by its centre, which is also what it turns about.
+        var left = new Vector2(0, 0.5f);
+        spinner.SceneObject.GetRectTransform()!.Set(left, left, new Vector2(0.5f), new Vector2(Theme.SpaceM + Theme.SpaceS + 4 + (diameter / 2), 0), new Vector2(diameter));
         return root.AddComponent(new LoadingNotificationView { rectTransform = root.GetRectTransform()!, notification = panel });
     }
 
