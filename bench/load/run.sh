@@ -19,6 +19,7 @@ summary=$(grep "^bots: " "$work/bots.log")
 windows=$(grep "stats: " "$work/server.log" | tail -n +"$((stats_before + 2))")
 [ -n "$windows" ] || windows=$(grep "stats: " "$work/server.log" | tail -3)
 echo "$summary"
+echo "$windows" | sed 's/^.*stats: /window: /'
 echo "$windows" | awk -v cpu="$cpu_used" -v wall="$wall_used" -v rss="$peak_rss" 'BEGIN { n = 0 }
   {
     for (i = 1; i <= NF; i++) {
@@ -27,6 +28,7 @@ echo "$windows" | awk -v cpu="$cpu_used" -v wall="$wall_used" -v rss="$peak_rss"
       if ($i == "users") users = $(i + 1)
       if ($i == "received") rin[n] = $(i + 1)
       if ($i == "sent") rout[n] = $(i + 1)
+      if ($i == "allocated") alloc[n] = $(i + 1)
     }
     n++
   }
@@ -39,5 +41,6 @@ echo "$windows" | awk -v cpu="$cpu_used" -v wall="$wall_used" -v rss="$peak_rss"
     for (i = 0; i < n; i++) { if (p99[i] > maxp) maxp = p99[i]; tin += rin[i]; tout += rout[i] }
     printf "server frame: median %.3f ms (median of %d windows), p99 %.3f ms (median of windows), %.3f ms (worst window)\n", sorted_median(med, n), n, sorted_median(p99, n), maxp
     printf "server CPU: %.1f s over %.1f s = %.2f cores; peak RSS %s MiB\n", cpu, wall, cpu / wall, rss
+    printf "server allocation: %s B per frame (median of windows)\n", sorted_median(alloc, n)
     if (users > 0) printf "per client: %.0f B/s to the server, %.0f B/s from the server (%d users)\n", tin / n / users, tout / n / users, users
   }'
