@@ -59,6 +59,20 @@ public sealed class ServerVerbTests : IDisposable
     }
 
     [Fact]
+    public async Task A_port_in_use_stops_the_server_with_the_reason()
+    {
+        using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Any, 0);
+        blocker.Start();
+        var port = ((System.Net.IPEndPoint)blocker.LocalEndpoint).Port;
+
+        var result = await ExhibitionProcess.RunAsync(null, "server", "--port", port.ToString(), "--frames", "40", "--data", folder);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("could not start on port " + port, result.All);
+        Assert.DoesNotContain("scene Stage loaded", result.Output);
+    }
+
+    [Fact]
     public async Task A_data_folder_that_cannot_be_created_stops_start_up()
     {
         Directory.CreateDirectory(folder);

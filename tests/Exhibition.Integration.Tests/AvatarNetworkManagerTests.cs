@@ -41,6 +41,36 @@ public sealed class AvatarNetworkManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task After_a_burst_of_connects_and_a_disconnect_the_back_end_holds_the_server_s_count()
+    {
+        var joined = new List<ClientNode>();
+        for (var i = 0; i < 4; i++)
+        {
+            var client = floor.AddClient();
+            await floor.SignInAsync(client, FloorHarness.VisitorEmail(i));
+            joined.Add(client);
+        }
+
+        joined.ForEach(c => c.Manager.Connect());
+        Assert.True(await floor.RunUntilAsync(() => joined.All(c => c.HasAvatar)));
+        joined[0].Manager.ManualDisconnect();
+        Assert.True(await floor.RunUntilAsync(() => floor.Server.Manager.UserCount == 3));
+        await floor.RunFramesAsync(floor.FramesFor(AvatarNetworkManager.UserCountSettleDelay));
+
+        // Reports may overtake each other; whatever order they arrived in, the back end settles on the count.
+        var reported = -1;
+        for (var attempt = 0; attempt < 20 && reported != 3; attempt++)
+        {
+            Web.GetUserModel? answer = null;
+            joined[1].Web.GetUserCount(FloorHarness.Floor, a => answer = a);
+            Assert.True(await floor.RunUntilAsync(() => answer is not null));
+            reported = answer!.count;
+        }
+
+        Assert.Equal(3, reported);
+    }
+
+    [Fact]
     public async Task A_visitor_seen_before_on_this_server_is_spawned_one_second_after_its_record()
     {
         var first = await floor.JoinAsync(FloorHarness.VisitorEmail(0));

@@ -51,6 +51,41 @@ public sealed class FloorServerFuzzTests
         Assert.Equal(2, floor.Server.Avatars.Count());
     }
 
+    [Fact]
+    public async Task A_signed_in_client_that_floods_is_cut_off_and_the_others_stay()
+    {
+        await using var floor = await FloorHarness.StartAsync(TranporterType.WebSocket);
+        var calm = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var flooder = await floor.JoinAsync(FloorHarness.VisitorEmail(1));
+
+        for (var frame = 0; frame < 60 && flooder.Manager.IsClientConnected; frame++)
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                flooder.Avatar?.ShowAdminMessageClient("nottoken", "spam");
+            }
+
+            await floor.RunFramesAsync(1);
+        }
+
+        Assert.True(await floor.RunUntilAsync(() => floor.Server.Manager.UserCount == 1), "the flooding client was not cut off");
+        Assert.True(calm.Manager.IsClientConnected);
+        Assert.Equal(FloorHarness.VisitorId(0), floor.Server.Avatars.Single().data!.userInfo.userID);
+    }
+
+    [Fact]
+    public async Task A_second_user_record_on_one_connection_gives_no_second_avatar()
+    {
+        await using var floor = await FloorHarness.StartAsync();
+        var client = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+
+        client.Manager.Client!.Send(client.UserData.ToNetworkUserData());
+        await floor.RunFramesAsync(floor.FramesFor(2));
+
+        Assert.Single(floor.Server.Avatars);
+        Assert.True(client.Manager.IsClientConnected);
+    }
+
     /// <summary>Well-formed messages to mutate: a sign-in, a user record, a ready, a command.</summary>
     private static List<byte[]> ValidFrames()
     {

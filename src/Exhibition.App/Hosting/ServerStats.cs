@@ -16,6 +16,8 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
     private double periodStart = double.NaN;
     private long sentAtStart;
     private long receivedAtStart;
+    private long allocatedAtStart;
+    private int collectionsAtStart;
 
     /// <summary>Called after each frame with the frame's duration and the loop's clock.</summary>
     public void OnFrame(double frameSeconds, double now)
@@ -38,7 +40,9 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
         var sent = (statistics?.BytesSent ?? 0) - sentAtStart;
         var received = (statistics?.BytesReceived ?? 0) - receivedAtStart;
         var c = CultureInfo.InvariantCulture;
-        Log.Info(string.Create(c, $"{Prefix}frames {frameTimes.Count} frame median {Percentile(0.5) * 1000:0.000} ms p99 {Percentile(0.99) * 1000:0.000} ms users {manager.UserCount} received {received / elapsed:0} B/s sent {sent / elapsed:0} B/s over {elapsed:0.0} s"));
+        var allocated = (GC.GetTotalAllocatedBytes() - allocatedAtStart) / Math.Max(1, frameTimes.Count);
+        var collections = GC.CollectionCount(0) - collectionsAtStart;
+        Log.Info(string.Create(c, $"{Prefix}frames {frameTimes.Count} frame median {Percentile(0.5) * 1000:0.000} ms p99 {Percentile(0.99) * 1000:0.000} ms users {manager.UserCount} received {received / elapsed:0} B/s sent {sent / elapsed:0} B/s allocated {allocated} B/frame gen0 {collections} over {elapsed:0.0} s"));
         Restart(now);
     }
 
@@ -50,5 +54,7 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
         frameTimes.Clear();
         sentAtStart = manager.Server?.Statistics.BytesSent ?? 0;
         receivedAtStart = manager.Server?.Statistics.BytesReceived ?? 0;
+        allocatedAtStart = GC.GetTotalAllocatedBytes();
+        collectionsAtStart = GC.CollectionCount(0);
     }
 }

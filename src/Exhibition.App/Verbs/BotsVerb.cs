@@ -21,10 +21,10 @@ public static class BotsVerb
         var address = new Option<string?>("--address") { Description = "The floor server's address instead of the floor preset's." };
         var port = new Option<int?>("--port") { Description = "The floor server's port instead of the floor preset's." };
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
-        var relay = new Option<Uri?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
+        var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
         var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay };
         common.AddTo(command);
-        command.SetAction(result => Run(new BotsOptions
+        command.SetAction(result => Run(result.GetValue(relay), new BotsOptions
         {
             Count = result.GetValue(count),
             Floor = result.GetValue(floor),
@@ -34,14 +34,24 @@ public static class BotsVerb
             Address = result.GetValue(address),
             Port = result.GetValue(port),
             Backend = result.GetValue(backend),
-            Relay = result.GetValue(relay),
             Password = Environment.GetEnvironmentVariable(BackendSettings.LoadTestPasswordVariable) is { Length: > 0 } password ? password : BackendOptions.DefaultLoadTestPassword,
         }));
         return command;
     }
 
-    private static int Run(BotsOptions options)
+    private static int Run(string? relayAddress, BotsOptions options)
     {
+        if (relayAddress is not null)
+        {
+            if (!Uri.TryCreate(relayAddress, UriKind.Absolute, out var relayUri) || relayUri.Scheme is not ("ws" or "wss"))
+            {
+                Console.Error.WriteLine("exhibition bots: --relay must be a ws:// or wss:// address.");
+                return ExitCodes.Usage;
+            }
+
+            options = options with { Relay = relayUri };
+        }
+
         var context = ProgramContext.Discover();
         var assets = context.LoadAssets();
         var floors = assets.ProjectRuntimeSetting.settings.Length;

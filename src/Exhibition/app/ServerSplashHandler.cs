@@ -66,12 +66,15 @@ public sealed class ServerSplashHandler(
         }
 
         networkManager.LoadSettings(settings);
-        if (networkManager.StartServer())
+        if (!networkManager.StartServer())
         {
-            Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
-            StartControlEndpoint();
+            // A floor server that cannot listen serves nobody; the manager logged why.
+            application.Quit(1);
+            return;
         }
 
+        Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
+        StartControlEndpoint();
         sceneHandler.Load(Scenes.Stage01);
     }
 

@@ -64,6 +64,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     private readonly IUserManager? userManager;
     private readonly IServerWebRequestManager? serverWebRequestManager;
     private readonly Dictionary<int, NetworkConnection> users = [];
+    private readonly HashSet<NetworkConnection> awaitingAvatar = [];
     private readonly Random random;
 
     private int userCount;
@@ -201,6 +202,7 @@ public sealed class AvatarNetworkManager : NetworkManager
 
     public override void OnServerDisconnect(NetworkConnection connection)
     {
+        awaitingAvatar.Remove(connection);
         Log.Info(ClientDisconnect + connection.ConnectionId);
         var count = Interlocked.Decrement(ref userCount);
         ReportUserCount(count);
@@ -238,6 +240,13 @@ public sealed class AvatarNetworkManager : NetworkManager
             return;
         }
 
+        // One avatar per connection: a repeated record would give it a second one.
+        if (conn.Identity is not null || !awaitingAvatar.Add(conn))
+        {
+            Log.Warning("A second user record from " + conn + " was ignored.");
+            return;
+        }
+
         var alreadyConnected = HandleUserConnection(conn, data.userInfo.userID);
         var delay = alreadyConnected ? ReconnectSpawnDelay : 0f;
         switch ((ClientType)data.userInfo.roleID)
@@ -264,6 +273,7 @@ public sealed class AvatarNetworkManager : NetworkManager
         }
 
         // The connection may have ended during the wait; an avatar without one would never be removed.
+        awaitingAvatar.Remove(conn);
         if (Server is not { Active: true } server || conn.IsClosing || !server.Connections.ContainsKey(conn.ConnectionId))
         {
             yield break;

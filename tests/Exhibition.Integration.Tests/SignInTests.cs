@@ -5,7 +5,7 @@ using Exhibition.Net;
 namespace Exhibition.Integration.Tests;
 
 /// <summary>Sign-in to a floor server against the development back end: the token proof and the user registry.</summary>
-public sealed class AuthenticatorTests : IAsyncLifetime
+public sealed class SignInTests : IAsyncLifetime
 {
     private FloorHarness floor = null!;
 
