@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Exhibition.Raylib.Fonts;
@@ -82,7 +83,7 @@ internal sealed unsafe class TrueTypeFace : IFontFace
 
     private GlyphSprite? Rasterise(int codepoint, int rasterSize, float pixelsPerEm)
     {
-        if (!file.HasGlyph(codepoint) || codepoint == ' ' || char.IsWhiteSpace((char)Math.Min(codepoint, 0xFFFF)))
+        if (!file.HasGlyph(codepoint) || !Rune.IsValid(codepoint) || Rune.IsWhiteSpace(new Rune(codepoint)))
         {
             return null;
         }

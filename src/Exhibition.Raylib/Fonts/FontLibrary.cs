@@ -12,8 +12,11 @@ internal sealed class FontLibrary : IDisposable
 {
     public const string NoFontMessage = "No usable font was found through fontconfig; text is drawn with raylib's built-in font (install fonts-dejavu-core).";
 
-    /// <summary>Characters each chain should cover: Latin letters and accents, Arabic letters and both presentation-form blocks.</summary>
-    internal static readonly int[] CoverageSamples = [0x41, 0xE9, 0x0152, 0x0627, 0x06CC, 0xFB56, 0xFB8A, 0xFE8D, 0xFEFB, 0xFDF2];
+    /// <summary>
+    /// Characters each chain should cover: Latin letters and accents, Arabic letters, the Persian letters' forms of
+    /// presentation forms A (peh, jeh, gaf, farsi yeh) and forms B with the lam-alef ligatures.
+    /// </summary>
+    internal static readonly int[] CoverageSamples = [0x41, 0xE9, 0x0152, 0x0627, 0x06CC, 0xFB56, 0xFB8A, 0xFB92, 0xFBFC, 0xFE8D, 0xFEF5, 0xFEFB];
 
     private static readonly string[] PreferredFamilies = ["DejaVu Sans", "Noto Sans"];
 

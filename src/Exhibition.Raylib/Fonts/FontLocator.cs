@@ -44,18 +44,18 @@ internal sealed class FontconfigLocator : IFontLocator
 
         // Sans faces of the preferred families first, then the rest in a stable order.
         return found
-            .OrderBy(f => Rank(f))
+            .OrderBy(f => Rank(f, bold))
             .ThenBy(f => f.File, StringComparer.Ordinal)
             .ToList();
     }
 
-    private static int Rank(FontMatch font)
+    private static int Rank(FontMatch font, bool bold)
     {
         var name = Path.GetFileName(font.File);
         var preferred = name.StartsWith("DejaVuSans", StringComparison.Ordinal) || name.StartsWith("NotoSans", StringComparison.Ordinal) ? 0
             : name.StartsWith("Noto", StringComparison.Ordinal) || name.StartsWith("DejaVu", StringComparison.Ordinal) ? 1 : 2;
-        var styleFit = font.Style.Contains("Condensed", StringComparison.OrdinalIgnoreCase) || font.IsItalic ? 1 : 0;
-        return (preferred * 2) + styleFit;
+        var styleFit = (font.Style.Contains("Condensed", StringComparison.OrdinalIgnoreCase) || font.IsItalic ? 1 : 0) + (font.IsBold != bold ? 1 : 0);
+        return (preferred * 3) + styleFit;
     }
 
     private static List<FontMatch> Run(string program, IReadOnlyList<string> arguments)

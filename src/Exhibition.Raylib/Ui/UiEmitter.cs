@@ -4,8 +4,19 @@ using Raylib_cs;
 
 namespace Exhibition.Raylib.Ui;
 
-/// <summary>A corner of a UI triangle in plane space (screen pixels for overlays, canvas space for world canvases).</summary>
-internal readonly record struct UiPoint(Vector2 Position, Vector2 Uv, Color Color);
+/// <summary>
+/// A corner of a UI triangle in plane space (screen pixels for overlays, canvas space for world canvases), with
+/// how <see cref="UiShader"/> shades it (<see cref="Plain"/> unless it belongs to a rounded rectangle).
+/// </summary>
+internal readonly record struct UiPoint(Vector2 Position, Vector2 Uv, Color Color, Vector3 Shape)
+{
+    public static readonly Vector3 Plain = new(0, 0, -1);
+
+    public UiPoint(Vector2 position, Vector2 uv, Color color)
+        : this(position, uv, color, Plain)
+    {
+    }
+}
 
 /// <summary>
 /// Feeds UI triangles to rlgl's batch: clips them against an axis-aligned rectangle of the plane (masks) on the
@@ -119,7 +130,8 @@ internal sealed class UiEmitter
                 output[written++] = new UiPoint(
                     Vector2.Lerp(current.Position, next.Position, t),
                     Vector2.Lerp(current.Uv, next.Uv, t),
-                    Lerp(current.Color, next.Color, t));
+                    Lerp(current.Color, next.Color, t),
+                    Vector3.Lerp(current.Shape, next.Shape, t));
             }
         }
 
@@ -146,6 +158,7 @@ internal sealed class UiEmitter
     {
         Rlgl.Color4ub(point.Color.R, point.Color.G, point.Color.B, point.Color.A);
         Rlgl.TexCoord2f(point.Uv.X, point.Uv.Y);
+        Rlgl.Normal3f(point.Shape.X, point.Shape.Y, point.Shape.Z);
         if (planeIsWorld)
         {
             Rlgl.Vertex3f(point.Position.X, point.Position.Y, 0);

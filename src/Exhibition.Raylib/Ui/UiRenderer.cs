@@ -26,7 +26,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiEmitter emitter = new();
     private readonly UiMesh mesh = new();
     private readonly List<UiDrawItem> items = [];
-    private readonly RoundedRectShader rounded = new();
+    private readonly UiShader shader = new();
 
     public UiRenderer(FontLibrary fonts, GpuTextures textures)
     {
@@ -49,12 +49,13 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
+        shader.Begin();
         foreach (var canvas in world.Ui.OverlayCanvasesInDrawOrder)
         {
             DrawCanvas(canvas, camera: null);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        UiShader.End();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -71,6 +72,7 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        shader.Begin();
         foreach (var canvas in canvases)
         {
             if (camera.DrawsLayer(canvas.SceneObject.Layer))
@@ -79,7 +81,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        UiShader.End();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -93,6 +95,8 @@ internal sealed class UiRenderer : IDisposable
         var right = left + cursor.Texture.Width;
         var bottom = top - cursor.Texture.Height;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
+        shader.Begin();
+        Rlgl.DisableBackfaceCulling();
         emitter.SetPlane(Matrix4x4.Identity, true, null);
         emitter.Begin(texture);
         emitter.Quad(
@@ -101,10 +105,11 @@ internal sealed class UiRenderer : IDisposable
             new UiPoint(new Vector2(right, top), new Vector2(1, 1), white),
             new UiPoint(new Vector2(right, bottom), new Vector2(1, 0), white));
         emitter.End();
-        Rlgl.DrawRenderBatchActive();
+        UiShader.End();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => rounded.Dispose();
+    public void Dispose() => shader.Dispose();
 
     private void DrawCanvas(Canvas canvas, Camera? camera)
     {
@@ -178,12 +183,16 @@ internal sealed class UiRenderer : IDisposable
         emitter.End();
     }
 
-    /// <summary>The cases in which the image's mesh would be its rounded outline (sliced and partly filled images are not).</summary>
+    /// <summary>
+    /// The cases in which the image's mesh would be its rounded outline (not sliced, not partly filled, not fitted to
+    /// a sprite's aspect), for a plain colour or a whole texture; a sprite cut from a larger texture keeps its mesh.
+    /// </summary>
     private static bool DrawsRounded(Image image) =>
         image.Shape == ImageShape.RoundedRectangle && image.CornerRadius > 0
         && !(image.Type == ImageType.Sliced && image.Sprite is { HasBorder: true })
         && !(image.Type == ImageType.Filled && image.FillAmount < 1f)
-        && !(image.PreserveAspect && image.Sprite is not null);
+        && !(image.PreserveAspect && image.Sprite is not null)
+        && (image.Sprite is null || image.Sprite.UvRect == new Rect(0, 0, 1, 1));
 
     private void DrawRounded(UiDrawItem item, Image image, Matrix4x4 localToPlane, float pixelsPerUnit)
     {
@@ -194,26 +203,21 @@ internal sealed class UiRenderer : IDisposable
         }
 
         var half = rect.Size * 0.5f;
-        var radius = MathF.Min(image.CornerRadius, MathF.Min(half.X, half.Y));
+        // rlgl normalises normals, so shape and position go in divided by the shape's length; the distance
+        // function scaled that way gives the same coverage.
+        var shape = new Vector3(half, MathF.Min(image.CornerRadius, MathF.Min(half.X, half.Y)));
+        var unit = shape.Length();
+        shape /= unit;
         var margin = 2f / pixelsPerUnit;
         var centre = rect.Center;
-        var uv = image.Sprite?.UvRect ?? new Rect(0, 0, 1, 1);
-        var texture = image.MainTexture;
         var color = GlMath.ToBytes(image.Color * item.Tint);
-        rounded.Begin(half, radius, new Vector4(uv.X, uv.Y, uv.Width, uv.Height), texture is not null);
-        emitter.Begin(textures.Resolve(texture));
         var min = -half - new Vector2(margin);
         var max = half + new Vector2(margin);
-        emitter.Quad(
-            Corner(min.X, min.Y),
-            Corner(min.X, max.Y),
-            Corner(max.X, max.Y),
-            Corner(max.X, min.Y));
+        emitter.Begin(textures.Resolve(image.MainTexture));
+        emitter.Quad(Corner(min.X, min.Y), Corner(min.X, max.Y), Corner(max.X, max.Y), Corner(max.X, min.Y));
         emitter.End();
-        Rlgl.DrawRenderBatchActive();
-        RoundedRectShader.End();
 
-        UiPoint Corner(float x, float y) => new(Transform(centre + new Vector2(x, y), localToPlane), new Vector2(x, y), color);
+        UiPoint Corner(float x, float y) => new(Transform(centre + new Vector2(x, y), localToPlane), new Vector2(x, y) / unit, color, shape);
     }
 
     private void DrawText(UiDrawItem item, Text text, Matrix4x4 localToPlane, float pixelsPerUnit, bool snap)
@@ -341,8 +345,9 @@ internal sealed class UiRenderer : IDisposable
             return 0;
         }
 
+        // Glyph sizes are limited where they are rasterised; this only keeps the value usable.
         var length = new Vector2(b.X - a.X, b.Y - a.Y).Length();
-        return Math.Clamp(length, 0.05f, 8f);
+        return float.IsFinite(length) ? Math.Clamp(length, 0.01f, 1000f) : 0;
     }
 
 }

@@ -46,6 +46,12 @@ public sealed class WindowHost : IDisposable
             ui = new UiRenderer(fonts, textures);
             scene = new SceneRenderer(textures, meshes, ui);
         }
+        catch (InvalidOperationException e)
+        {
+            // A driver without usable OpenGL 3.3 shaders: the same as having no window.
+            window.Dispose();
+            throw new WindowUnavailableException(e.Message);
+        }
         catch
         {
             window.Dispose();
@@ -232,7 +238,8 @@ public sealed class WindowHost : IDisposable
             cursorHidden = true;
         }
 
-        if (RL.IsCursorOnScreen())
+        // The window's own pointer is only drawn while the mouse is over the window.
+        if (World.Input is not RaylibInputDevice || RL.IsCursorOnScreen())
         {
             ui.DrawCursor(cursor, World.Input.PointerPosition);
         }
