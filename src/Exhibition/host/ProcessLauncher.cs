@@ -19,7 +19,16 @@ public sealed class ProcessLauncher : IProcessLauncher
             info.ArgumentList.Add(argument);
         }
 
-        var process = Process.Start(info) ?? throw new InvalidOperationException(fileName + " did not start.");
+        var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+
+        // Nobody waits for a browser; its handle goes once it has ended.
+        process.Exited += (_, _) => process.Dispose();
+        if (!process.Start())
+        {
+            process.Dispose();
+            throw new InvalidOperationException(fileName + " did not start.");
+        }
+
         return new StartedProcess(process);
     }
 
@@ -75,10 +84,6 @@ public sealed class ProcessLauncher : IProcessLauncher
             catch (InvalidOperationException)
             {
                 // It ended on its own meanwhile.
-            }
-            finally
-            {
-                process.Dispose();
             }
         }
     }
