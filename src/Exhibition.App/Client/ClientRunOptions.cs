@@ -23,6 +23,9 @@ public sealed record ClientRunOptions
 
     public string? Data { get; init; }
 
+    /// <summary>Read host messages as JSON lines from standard input (docs/host.md).</summary>
+    public bool HostMessages { get; init; }
+
     public ClientLaunchOptions ToLaunchOptions() => new()
     {
         Floor = Floor,

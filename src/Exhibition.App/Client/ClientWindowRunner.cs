@@ -4,6 +4,7 @@ using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Platform;
+using Exhibition.Host;
 using Exhibition.Launcher.Hosting;
 using Exhibition.Launcher.Verbs;
 using Exhibition.Raylib.Windowing;
@@ -15,7 +16,8 @@ namespace Exhibition.Launcher.Client;
 /// by frame until the window closes, the application quits, or the frame limit is reached (then the screenshot
 /// is written). Bindings the client program adds to the host's table go in <see cref="AddBindings"/>.
 /// </summary>
-public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions options)
+/// <param name="configure">Changes the loaded assets before the host is built (the demo points the presets at its servers).</param>
+public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions options, Action<ConfigAssets>? configure = null)
 {
     public const string NoStartupFlowMessage = "This build has no client start-up flow yet; the window shows what the scenes hold.";
 
@@ -30,6 +32,7 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         }
 
         Configure(assets.Constants);
+        configure?.Invoke(assets);
         var data = options.Data ?? Path.Combine(context.DefaultDataFolder, "client");
         try
         {
@@ -72,6 +75,7 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         var pacing = host.Resolve<FramePacing>();
         using var cancellation = new ConsoleCancellation();
         Start(host);
+        using var hostMessages = StartHostMessages(world);
         FrameLoop.Run(host, () => pacing.TargetFrameRate, options.Frames, cancellation.Token);
         return application.ExitCode;
     }
@@ -97,13 +101,32 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
 
         using (window)
         {
-            using var host = ExhibitionHost.Create(assets, world, application, world.Display, AddBindings);
+            using var host = ExhibitionHost.Create(assets, world, application, world.Display, builder =>
+            {
+                AddBindings(builder);
+                builder.RegisterInstance(new RaylibWindowPosition(window.Window)).As<IWindowPosition>();
+            });
             using var cancellation = new ConsoleCancellation();
             Start(host);
+            using var hostMessages = StartHostMessages(world);
             window.Run(host.Step, () => application.QuitRequested, options.Frames, options.Screenshot, cancellation.Token);
         }
 
         return application.ExitCode;
+    }
+
+    /// <summary>The opt-in host channel on standard input; answers go to standard output.</summary>
+    private HostMessageChannel? StartHostMessages(World world)
+    {
+        if (!options.HostMessages)
+        {
+            return null;
+        }
+
+        var channel = new HostMessageChannel(Console.In, Console.Out, world);
+        channel.Start();
+        Log.Info("host messages are read from standard input");
+        return channel;
     }
 
     private static void Start(ExhibitionHost host)

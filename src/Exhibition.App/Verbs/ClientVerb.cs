@@ -18,7 +18,8 @@ public static class ClientVerb
         var mockHost = new Option<bool>("--mock-host") { Description = "Use the mock host (mockNative on for this run)." };
         var mockUser = new Option<int?>("--mock-user") { Description = "With --mock-host: the user record of the mock data base to sign in as." };
         var mockWeb = new Option<bool>("--mock-web") { Description = "Use the mock back end (mockWebRequest on for this run)." };
-        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb };
+        var hostMessages = new Option<bool>("--host-messages") { Description = "Take host messages as JSON lines on standard input (see docs/host.md)." };
+        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages };
         common.AddTo(command);
         command.Validators.Add(result =>
         {
@@ -55,6 +56,7 @@ public static class ClientVerb
                 MockUser = result.GetValue(mockUser),
                 MockWeb = result.GetValue(mockWeb),
                 Data = result.GetValue(common.Data)?.FullName,
+                HostMessages = result.GetValue(hostMessages),
             };
             return new ClientWindowRunner(ProgramContext.Discover(), options).Run();
         });

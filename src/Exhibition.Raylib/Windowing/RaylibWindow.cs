@@ -36,6 +36,16 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>The user closed the window.</summary>
     public bool CloseRequested => RL.WindowShouldClose();
 
+    /// <summary>The window's top-left corner on the desktop, in pixels.</summary>
+    public (int X, int Y) Position
+    {
+        get
+        {
+            var position = RL.GetWindowPosition();
+            return ((int)position.X, (int)position.Y);
+        }
+    }
+
     public static RaylibWindow Open(WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
