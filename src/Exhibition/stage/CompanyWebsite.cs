@@ -1,14 +1,21 @@
+using Exhibition.App;
 using Exhibition.Character;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Ui;
 using Exhibition.Host;
+using Exhibition.Ui;
 
 namespace Exhibition.Stage;
 
-/// <summary>The sign that opens the company's web shop; it shows its title and lies on the interactive layer.</summary>
-public sealed class CompanyWebsite(INativeSender nativeSender) : Component, IIntractable
+/// <summary>
+/// The sign that opens the company's web shop; it shows its title and lies on the interactive layer. The
+/// pointer cursor exists in client builds only.
+/// </summary>
+public sealed class CompanyWebsite(INativeSender nativeSender, Wrapper<NotifcationController> notifications, MouseCursorController? cursor = null)
+    : Component, IIntractable
 {
     public const string DefaultTitle = "Ecommerce";
+    public const int TooltipFontSize = 22;
 
     /// <summary>Put after the company's title on its sign.</summary>
     public const string TitleSuffix = " " + DefaultTitle;
@@ -39,14 +46,16 @@ public sealed class CompanyWebsite(INativeSender nativeSender) : Component, IInt
         OnInteract?.Invoke();
     }
 
-    // The hand cursor and the title as a tooltip belong here once the notification center and the
-    // cursor controller are in the hall.
     public void OnEnter()
     {
+        cursor?.SetShape(CursorShape.Hand);
+        notifications.value?.StartTooltip(Title, TooltipFontSize);
     }
 
     public void OnExit()
     {
+        cursor?.SetShape(CursorShape.Arrow);
+        notifications.value?.StopTooltip();
     }
 
     protected override void Start()

@@ -2,6 +2,7 @@ using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
 using Exhibition.Stage;
+using Exhibition.Ui;
 using Exhibition.Web;
 
 namespace Exhibition.Tests.Stage;
@@ -20,7 +21,7 @@ public sealed class BaseBoothControllerTests
 
         harness.Web.AnswerBooths([BoothRecords.Of(1, 1, Exhibition.Stage.BoothTypes.Gold, title, 11)]);
 
-        Assert.Equal(shown ?? Exhibition.Ui.ArabicFix.Fix(title), booth.titleSign.Content);
+        Assert.Equal(shown ?? ArabicFix.Fix(title), booth.titleSign.Content);
         Assert.NotEqual(title, rightToLeft ? booth.titleSign.Content : null);
         Assert.Equal(rightToLeft, booth.titleSign.IsRightToLeft);
         Assert.Equal(string.Empty, Booth(scene, 2).titleSign!.Content);
@@ -85,6 +86,22 @@ public sealed class BaseBoothControllerTests
         Assert.Equal(sign.Title, sign.label!.Content);
         Assert.Equal(["goTo " + (set ? record.website : string.Empty) + " True"], harness.Sender.Calls);
         Assert.Equal(set ? [(record.db_id, BoothStatisticsTypes.VisitWebsite)] : [], harness.Web.BoothStatistics);
+    }
+
+    [Fact]
+    public void Pointing_at_the_web_site_sign_shows_the_hand_and_leaving_it_the_arrow()
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var cursor = harness.Host.Resolve<MouseCursorController>();
+        var sign = Website(Booth(scene, 1))!;
+
+        sign.OnEnter();
+        var over = cursor.Shape;
+        sign.OnExit();
+
+        Assert.Equal(CursorShape.Hand, over);
+        Assert.Equal(CursorShape.Arrow, cursor.Shape);
     }
 
     private static BaseBoothController Booth(Engine.Scenes.Scene scene, int place) =>
