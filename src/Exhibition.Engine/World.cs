@@ -1,5 +1,6 @@
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Platform;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Routines;
@@ -33,6 +34,8 @@ public sealed class World
         Scenes = new SceneManager(this);
         Rendering = new RenderRegistry();
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld();
+        AddSystem(Physics);
     }
 
     public FrameClock Clock { get; }
@@ -55,6 +58,9 @@ public sealed class World
     public UiSystem Ui { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Colliders, ray casts, overlap queries and trigger volumes.</summary>
+    public PhysicsWorld Physics { get; }
 
     public IInputDevice Input { get; }
 
