@@ -1,4 +1,5 @@
 using Exhibition.Engine.Input;
+using Exhibition.Engine.Navigation;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Physics;
 using Exhibition.Engine.Platform;
@@ -36,6 +37,8 @@ public sealed class World
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld();
         AddSystem(Physics);
+        Navigation = new NavigationWorld(Physics);
+        AddSystem(Navigation);
     }
 
     public FrameClock Clock { get; }
@@ -61,6 +64,9 @@ public sealed class World
 
     /// <summary>Colliders, ray casts, overlap queries and trigger volumes.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The walkable grid, path finding and the agents that walk it.</summary>
+    public NavigationWorld Navigation { get; }
 
     public IInputDevice Input { get; }
 
