@@ -14,6 +14,7 @@ internal sealed class NavFloorGrid
         Width = Math.Max(1, (int)MathF.Ceiling(((area.MaxX - area.MinX) / cellSize) - 1e-4f));
         Depth = Math.Max(1, (int)MathF.Ceiling(((area.MaxZ - area.MinZ) / cellSize) - 1e-4f));
         Walkable = new bool[Width * Depth];
+        Regions = new int[Width * Depth];
     }
 
     public NavFloorArea Area { get; }
@@ -31,6 +32,9 @@ internal sealed class NavFloorGrid
     public int Depth { get; }
 
     public bool[] Walkable { get; }
+
+    /// <summary>Per cell, which connected walkable region it belongs to (from 1); 0 for blocked cells.</summary>
+    public int[] Regions { get; }
 
     public int CellCount => Width * Depth;
 
@@ -56,6 +60,48 @@ internal sealed class NavFloorGrid
             Math.Clamp(point.X, minX, minX + CellSize - (2 * inset)),
             Height,
             Math.Clamp(point.Z, minZ, minZ + CellSize - (2 * inset)));
+    }
+
+    /// <summary>Labels the connected walkable regions, with the same steps the path search takes.</summary>
+    public void LabelRegions()
+    {
+        Array.Clear(Regions);
+        var queue = new Queue<int>();
+        var region = 0;
+        for (var seed = 0; seed < Walkable.Length; seed++)
+        {
+            if (!Walkable[seed] || Regions[seed] != 0)
+            {
+                continue;
+            }
+
+            region++;
+            Regions[seed] = region;
+            queue.Enqueue(seed);
+            while (queue.Count > 0)
+            {
+                var index = queue.Dequeue();
+                var x = index % Width;
+                var z = index / Width;
+                for (var dz = -1; dz <= 1; dz++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        if ((dx == 0 && dz == 0) || !IsWalkable(x + dx, z + dz) || (dx != 0 && dz != 0 && (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))))
+                        {
+                            continue;
+                        }
+
+                        var next = ((z + dz) * Width) + x + dx;
+                        if (Regions[next] == 0)
+                        {
+                            Regions[next] = region;
+                            queue.Enqueue(next);
+                        }
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>Whether the straight line between two points of this floor crosses walkable cells only (corners touched count).</summary>

@@ -55,6 +55,7 @@ public sealed class NavGrid
         {
             floors[i] = new NavFloorGrid(settings.Floors[i], settings.CellSize);
             BakeFloor(physics, settings, floors[i], obstacles);
+            floors[i].LabelRegions();
         }
 
         return new NavGrid(settings, floors);
@@ -88,7 +89,7 @@ public sealed class NavGrid
         var bestPoint = Vector3.Zero;
         foreach (var floor in floors)
         {
-            if (NearestOnFloor(floor, source, best, out var point, out var distance) && (!found || distance < best))
+            if (NearestOnFloor(floor, source, best, 0, out var point, out var distance) && (!found || distance < best))
             {
                 found = true;
                 best = distance;
@@ -158,17 +159,27 @@ public sealed class NavGrid
         }
 
         var floor = FloorAt(start.Position)!;
-        if (!NearestOnFloor(floor, new Vector3(target.X, floor.Height, target.Z), snapDistance, out var end, out _))
+        var onFloor = new Vector3(target.X, floor.Height, target.Z);
+        if (!NearestOnFloor(floor, onFloor, snapDistance, 0, out var end, out _))
         {
             return NavPathStatus.Invalid;
         }
 
         var startCell = (floor.CellZ(start.Position.Z) * floor.Width) + floor.CellX(start.Position.X);
         var endCell = (floor.CellZ(end.Z) * floor.Width) + floor.CellX(end.X);
-        var complete = finder.Find(floor, startCell, endCell, cellScratch);
-        var goal = complete ? end : floor.NearestInCell(cellScratch[^1] % floor.Width, cellScratch[^1] / floor.Width, end);
-        PullTight(floor, start.Position, goal, cellScratch, corners);
-        return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+        var region = floor.Regions[startCell];
+        var reachable = floor.Regions[endCell] == region;
+        if (!reachable)
+        {
+            // Another region: aim for the reachable point nearest the destination instead of searching everything.
+            var far = floor.CellSize * (floor.Width + floor.Depth);
+            NearestOnFloor(floor, end, far, region, out end, out _);
+            endCell = (floor.CellZ(end.Z) * floor.Width) + floor.CellX(end.X);
+        }
+
+        finder.Find(floor, startCell, endCell, cellScratch);
+        PullTight(floor, start.Position, end, cellScratch, corners);
+        return reachable ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
     private static float Horizontal(Vector3 v) => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z));
@@ -305,8 +316,11 @@ public sealed class NavGrid
         return best;
     }
 
-    /// <summary>The nearest point of a walkable cell on one floor, searching rings of cells outwards from the source.</summary>
-    private static bool NearestOnFloor(NavFloorGrid floor, Vector3 source, float maxDistance, out Vector3 point, out float distance)
+    /// <summary>
+    /// The nearest point of a walkable cell on one floor (of one region when <paramref name="region"/> is not 0),
+    /// searching rings of cells outwards from the source.
+    /// </summary>
+    private static bool NearestOnFloor(NavFloorGrid floor, Vector3 source, float maxDistance, int region, out Vector3 point, out float distance)
     {
         point = default;
         distance = float.PositiveInfinity;
@@ -347,19 +361,19 @@ public sealed class NavGrid
                     var xHigh = Math.Min(floor.Width - 1, cx + ring);
                     for (var x = xLow; x <= xHigh; x++)
                     {
-                        Consider(floor, x, z, source, ref bestSquared, ref point, ref found);
+                        Consider(floor, x, z, source, region, ref bestSquared, ref point, ref found);
                     }
                 }
                 else
                 {
                     if (cx - ring >= 0 && cx - ring < floor.Width)
                     {
-                        Consider(floor, cx - ring, z, source, ref bestSquared, ref point, ref found);
+                        Consider(floor, cx - ring, z, source, region, ref bestSquared, ref point, ref found);
                     }
 
                     if (ring > 0 && cx + ring >= 0 && cx + ring < floor.Width)
                     {
-                        Consider(floor, cx + ring, z, source, ref bestSquared, ref point, ref found);
+                        Consider(floor, cx + ring, z, source, region, ref bestSquared, ref point, ref found);
                     }
                 }
             }
@@ -373,9 +387,10 @@ public sealed class NavGrid
         return found;
     }
 
-    private static void Consider(NavFloorGrid floor, int x, int z, Vector3 source, ref float bestSquared, ref Vector3 point, ref bool found)
+    private static void Consider(NavFloorGrid floor, int x, int z, Vector3 source, int region, ref float bestSquared, ref Vector3 point, ref bool found)
     {
-        if (!floor.Walkable[(z * floor.Width) + x])
+        var index = (z * floor.Width) + x;
+        if (!floor.Walkable[index] || (region != 0 && floor.Regions[index] != region))
         {
             return;
         }

@@ -27,7 +27,7 @@ public sealed class NavigationWorld : IFrameSystem
     public int GridVersion { get; private set; }
 
     /// <summary>Path searches served per frame; the rest wait (their agents report a pending path).</summary>
-    public int MaxPathSearchesPerFrame { get; set; } = 32;
+    public int MaxPathSearchesPerFrame { get; set; } = 8;
 
     /// <summary>How far a path's ends may lie from walkable ground and still be moved onto it.</summary>
     public float SnapDistance { get; set; } = 2f;

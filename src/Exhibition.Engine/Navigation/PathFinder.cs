@@ -2,96 +2,115 @@ namespace Exhibition.Engine.Navigation;
 
 /// <summary>
 /// A* over one floor's cells with eight neighbours (no diagonal step past a blocked cell), octile distances, and
-/// scratch arrays reused from search to search. When the goal cannot be reached it returns the way to the
-/// reached cell nearest the goal.
+/// scratch state reused from search to search (one record per cell, stamped with the search it belongs to). When
+/// the goal cannot be reached it returns the way to the reached cell nearest the goal.
 /// </summary>
 internal sealed class PathFinder
 {
     private const float Diagonal = 1.41421356f;
 
-    private float[] cost = [];
-    private int[] parent = [];
-    private int[] seen = [];
-    private int[] closed = [];
+    private Node[] nodes = [];
     private int generation;
     private HeapEntry[] heap = new HeapEntry[256];
     private int heapCount;
+
+    /// <summary>Cells taken off the open list by the last search.</summary>
+    public int LastExpansions { get; private set; }
 
     /// <summary>Finds the cells from start to goal (both included) into <paramref name="cells"/>; true when the goal was reached.</summary>
     public bool Find(NavFloorGrid floor, int start, int goal, List<int> cells)
     {
         cells.Clear();
         Prepare(floor.CellCount);
+        var walkable = floor.Walkable;
         var width = floor.Width;
+        var depth = floor.Depth;
         var goalX = goal % width;
         var goalZ = goal / width;
         var best = start;
         var bestH = Heuristic(start % width, start / width, goalX, goalZ);
         var bestG = 0f;
+        var expansions = 0;
         heapCount = 0;
         Open(start, 0, -1, bestH);
         var reached = false;
         while (heapCount > 0)
         {
             var current = Pop();
-            if (closed[current.Node] == generation)
+            ref var node = ref nodes[current.Node];
+            if (node.Closed == generation)
             {
                 continue;
             }
 
-            closed[current.Node] = generation;
+            node.Closed = generation;
+            expansions++;
             if (current.Node == goal)
             {
                 reached = true;
                 break;
             }
 
-            var x = current.Node % width;
-            var z = current.Node / width;
-            var g = cost[current.Node];
+            var index = current.Node;
+            var x = index % width;
+            var z = index / width;
+            var g = node.Cost;
             var h = current.F - g;
             if (h < bestH || (h == bestH && g < bestG))
             {
-                best = current.Node;
+                best = index;
                 bestH = h;
                 bestG = g;
             }
 
-            for (var dz = -1; dz <= 1; dz++)
+            var east = x + 1 < width && walkable[index + 1];
+            var west = x > 0 && walkable[index - 1];
+            var north = z + 1 < depth && walkable[index + width];
+            var south = z > 0 && walkable[index - width];
+            if (east)
             {
-                for (var dx = -1; dx <= 1; dx++)
+                Relax(index + 1, x + 1, z, g + 1f, index, goalX, goalZ);
+            }
+
+            if (west)
+            {
+                Relax(index - 1, x - 1, z, g + 1f, index, goalX, goalZ);
+            }
+
+            if (north)
+            {
+                Relax(index + width, x, z + 1, g + 1f, index, goalX, goalZ);
+                if (east && walkable[index + width + 1])
                 {
-                    if ((dx == 0 && dz == 0) || !floor.IsWalkable(x + dx, z + dz))
-                    {
-                        continue;
-                    }
+                    Relax(index + width + 1, x + 1, z + 1, g + Diagonal, index, goalX, goalZ);
+                }
 
-                    if (dx != 0 && dz != 0 && (!floor.IsWalkable(x + dx, z) || !floor.IsWalkable(x, z + dz)))
-                    {
-                        continue;
-                    }
+                if (west && walkable[index + width - 1])
+                {
+                    Relax(index + width - 1, x - 1, z + 1, g + Diagonal, index, goalX, goalZ);
+                }
+            }
 
-                    var next = ((z + dz) * width) + x + dx;
-                    if (closed[next] == generation)
-                    {
-                        continue;
-                    }
+            if (south)
+            {
+                Relax(index - width, x, z - 1, g + 1f, index, goalX, goalZ);
+                if (east && walkable[index - width + 1])
+                {
+                    Relax(index - width + 1, x + 1, z - 1, g + Diagonal, index, goalX, goalZ);
+                }
 
-                    var nextCost = g + (dx != 0 && dz != 0 ? Diagonal : 1f);
-                    if (seen[next] == generation && nextCost >= cost[next])
-                    {
-                        continue;
-                    }
-
-                    Open(next, nextCost, current.Node, nextCost + Heuristic(x + dx, z + dz, goalX, goalZ));
+                if (west && walkable[index - width - 1])
+                {
+                    Relax(index - width - 1, x - 1, z - 1, g + Diagonal, index, goalX, goalZ);
                 }
             }
         }
 
+        LastExpansions = expansions;
         var end = reached ? goal : best;
-        for (var node = end; node >= 0; node = parent[node])
+        for (var cell = end; cell >= 0; cell = nodes[cell].Parent)
         {
-            cells.Add(node);
+            cells.Add(cell);
         }
 
         cells.Reverse();
@@ -116,37 +135,45 @@ internal sealed class PathFinder
         return a.G != b.G ? a.G > b.G : a.Node < b.Node;
     }
 
+    private void Relax(int next, int x, int z, float cost, int from, int goalX, int goalZ)
+    {
+        ref var node = ref nodes[next];
+        if (node.Closed == generation || (node.Seen == generation && cost >= node.Cost))
+        {
+            return;
+        }
+
+        Open(next, cost, from, cost + Heuristic(x, z, goalX, goalZ));
+    }
+
     private void Prepare(int cellCount)
     {
-        if (cost.Length < cellCount)
+        if (nodes.Length < cellCount)
         {
-            cost = new float[cellCount];
-            parent = new int[cellCount];
-            seen = new int[cellCount];
-            closed = new int[cellCount];
+            nodes = new Node[cellCount];
             generation = 0;
         }
 
         generation++;
         if (generation == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(nodes);
             generation = 1;
         }
     }
 
-    private void Open(int node, float g, int from, float f)
+    private void Open(int index, float g, int from, float f)
     {
-        cost[node] = g;
-        parent[node] = from;
-        seen[node] = generation;
+        ref var node = ref nodes[index];
+        node.Cost = g;
+        node.Parent = from;
+        node.Seen = generation;
         if (heapCount == heap.Length)
         {
             Array.Resize(ref heap, heap.Length * 2);
         }
 
-        var entry = new HeapEntry(f, g, node);
+        var entry = new HeapEntry(f, g, index);
         var i = heapCount++;
         while (i > 0)
         {
@@ -196,6 +223,15 @@ internal sealed class PathFinder
         }
 
         return top;
+    }
+
+    /// <summary>Per-cell search state; a stamp other than the current search's means "not touched yet".</summary>
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        public int Seen;
+        public int Closed;
     }
 
     private readonly record struct HeapEntry(float F, float G, int Node);

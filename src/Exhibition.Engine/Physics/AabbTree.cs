@@ -27,6 +27,7 @@ internal sealed class AabbTree
     private int root = Null;
     private int freeList;
     private int[] stack = new int[64];
+    private RayEntry[] rayStack = new RayEntry[64];
 
     public AabbTree()
     {
@@ -112,27 +113,30 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>Walks the leaves whose boxes the ray meets within the (shrinking) maximum distance.</summary>
+    /// <summary>
+    /// Walks the leaves whose boxes the ray meets within the (shrinking) maximum distance, nearer boxes first, so a
+    /// close hit prunes everything behind it.
+    /// </summary>
     public void RayCast<TVisitor>(Vector3 origin, Vector3 direction, float maxDistance, ref TVisitor visitor)
         where TVisitor : struct, ITreeRayVisitor
     {
-        if (root == Null)
+        var inverse = Inverse(direction);
+        if (root == Null || !RayEnters(origin, inverse, nodes[root].Min, nodes[root].Max, maxDistance, out var rootEnter))
         {
             return;
         }
 
-        var inverse = new Vector3(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
         var count = 0;
-        Push(ref count, root);
+        PushRay(ref count, root, rootEnter);
         while (count > 0)
         {
-            var index = stack[--count];
-            ref var node = ref nodes[index];
-            if (!RayHitsBox(origin, inverse, node.Min, node.Max, maxDistance))
+            var entry = rayStack[--count];
+            if (entry.Enter > maxDistance)
             {
                 continue;
             }
 
+            ref var node = ref nodes[entry.Node];
             if (node.Child1 == Null)
             {
                 maxDistance = visitor.Visit(node.Item!, maxDistance);
@@ -140,13 +144,35 @@ internal sealed class AabbTree
                 {
                     return;
                 }
+
+                continue;
             }
-            else
+
+            var child1 = node.Child1;
+            var child2 = node.Child2;
+            var hit1 = RayEnters(origin, inverse, nodes[child1].Min, nodes[child1].Max, maxDistance, out var enter1);
+            var hit2 = RayEnters(origin, inverse, nodes[child2].Min, nodes[child2].Max, maxDistance, out var enter2);
+            if (hit1 && hit2)
             {
-                var child1 = node.Child1;
-                var child2 = node.Child2;
-                Push(ref count, child2);
-                Push(ref count, child1);
+                // The farther one waits below the nearer one on the stack.
+                if (enter1 <= enter2)
+                {
+                    PushRay(ref count, child2, enter2);
+                    PushRay(ref count, child1, enter1);
+                }
+                else
+                {
+                    PushRay(ref count, child1, enter1);
+                    PushRay(ref count, child2, enter2);
+                }
+            }
+            else if (hit1)
+            {
+                PushRay(ref count, child1, enter1);
+            }
+            else if (hit2)
+            {
+                PushRay(ref count, child2, enter2);
             }
         }
     }
@@ -171,15 +197,27 @@ internal sealed class AabbTree
 
     private static float Inverse(float value) => MathF.Abs(value) < 1e-12f ? (value < 0 ? -1e12f : 1e12f) : 1f / value;
 
-    private static bool RayHitsBox(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance)
+    private static Vector3 Inverse(Vector3 direction) => new(Inverse(direction.X), Inverse(direction.Y), Inverse(direction.Z));
+
+    private static bool RayEnters(Vector3 origin, Vector3 inverse, Vector3 min, Vector3 max, float maxDistance, out float enter)
     {
         var t1 = (min - origin) * inverse;
         var t2 = (max - origin) * inverse;
         var near = Vector3.Min(t1, t2);
         var far = Vector3.Max(t1, t2);
-        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
+        enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0f));
         var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxDistance));
         return enter <= exit;
+    }
+
+    private void PushRay(ref int count, int index, float enter)
+    {
+        if (count == rayStack.Length)
+        {
+            Array.Resize(ref rayStack, rayStack.Length * 2);
+        }
+
+        rayStack[count++] = new RayEntry(index, enter);
     }
 
     private static float Area(Vector3 min, Vector3 max)
@@ -515,6 +553,8 @@ internal sealed class AabbTree
             node.Child2 = newChild;
         }
     }
+
+    private readonly record struct RayEntry(int Node, float Enter);
 
     private struct Node
     {

@@ -24,6 +24,17 @@ public abstract class Collider : Component, ITransformListener
 
     internal bool QueuedForSync { get; set; }
 
+    internal bool QueuedForTriggers { get; set; }
+
+    /// <summary>The trigger step that last saw this collider change.</summary>
+    internal int TriggerStep { get; set; }
+
+    /// <summary>The trigger pairs this collider is in, sorted by partner.</summary>
+    internal List<TriggerPair>? TriggerLinks { get; set; }
+
+    /// <summary>Whether a component of its object overrides <see cref="ITriggerHandler.OnTriggerStay"/>; taken when it joins.</summary>
+    internal bool HasStayHandlers { get; private set; }
+
     /// <summary>A trigger volume is never hit by ray casts; it reports solid colliders entering and leaving it.</summary>
     public bool IsTrigger
     {
@@ -83,6 +94,21 @@ public abstract class Collider : Component, ITransformListener
     }
 
     void ITransformListener.OnTransformChanged(Transform transform) => Physics?.MarkMoved(this);
+
+    internal void RefreshStayHandlers()
+    {
+        var listens = false;
+        foreach (var component in SceneObject.Components)
+        {
+            listens |= component is ITriggerHandler && TriggerHandlerInfo.OverridesStay(component.GetType());
+        }
+
+        if (listens != HasStayHandlers)
+        {
+            HasStayHandlers = listens;
+            Physics?.CountStayListener(listens ? 1 : -1);
+        }
+    }
 
     /// <summary>Computes the world shape from the transform; reads its world matrix, which re-arms the change hook.</summary>
     internal abstract WorldShape ComputeShape();

@@ -13,9 +13,10 @@ public sealed class PhysicsWorld : IFrameSystem
 {
     private readonly AabbTree tree = new() { Margin = 0.2f };
     private readonly List<Collider> moved = [];
-    private readonly List<Collider> triggers = [];
+    private readonly List<Collider> changedForTriggers = [];
     private readonly TriggerTracker triggerTracker = new();
     private int nextId = 1;
+    private int stayListeners;
 
     public int ColliderCount => tree.ProxyCount;
 
@@ -42,6 +43,7 @@ public sealed class PhysicsWorld : IFrameSystem
             var shape = collider.ComputeShape();
             collider.Shape = shape;
             tree.MoveProxy(collider.Proxy, shape.Min, shape.Max);
+            MarkChangedForTriggers(collider);
         }
 
         moved.Clear();
@@ -94,7 +96,13 @@ public sealed class PhysicsWorld : IFrameSystem
     void IFrameSystem.FixedStep(float fixedDeltaTime)
     {
         SyncTransforms();
-        triggerTracker.Step(this, triggers);
+        triggerTracker.Step(this, changedForTriggers, stayListeners > 0);
+        foreach (var collider in changedForTriggers)
+        {
+            collider.QueuedForTriggers = false;
+        }
+
+        changedForTriggers.Clear();
     }
 
     void IFrameSystem.Update(float deltaTime)
@@ -122,16 +130,20 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
 
+        // Counted below, once registered; a refresh while registered counts changes itself.
+        collider.RefreshStayHandlers();
         collider.Physics = this;
         collider.Id = nextId++;
         var shape = collider.ComputeShape();
         collider.Shape = shape;
         collider.Proxy = tree.CreateProxy(shape.Min, shape.Max, collider);
         collider.Transform.AddListener(collider);
-        if (collider.IsTrigger)
+        if (collider.HasStayHandlers)
         {
-            triggers.Add(collider);
+            stayListeners++;
         }
+
+        MarkChangedForTriggers(collider);
     }
 
     internal void Remove(Collider collider)
@@ -142,10 +154,14 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         collider.Transform.RemoveListener(collider);
+        if (collider.HasStayHandlers)
+        {
+            stayListeners--;
+        }
+
         tree.DestroyProxy(collider.Proxy);
         collider.Proxy = -1;
         collider.Physics = null;
-        triggers.Remove(collider);
         triggerTracker.Forget(collider);
     }
 
@@ -160,18 +176,22 @@ public sealed class PhysicsWorld : IFrameSystem
         moved.Add(collider);
     }
 
+    internal void CountStayListener(int change) => stayListeners += change;
+
     internal void OnTriggerFlagChanged(Collider collider)
     {
-        triggers.Remove(collider);
-        if (collider.IsTrigger)
+        if (collider.Physics == this)
         {
-            var index = 0;
-            while (index < triggers.Count && triggers[index].Id < collider.Id)
-            {
-                index++;
-            }
+            MarkChangedForTriggers(collider);
+        }
+    }
 
-            triggers.Insert(index, collider);
+    private void MarkChangedForTriggers(Collider collider)
+    {
+        if (!collider.QueuedForTriggers)
+        {
+            collider.QueuedForTriggers = true;
+            changedForTriggers.Add(collider);
         }
     }
 

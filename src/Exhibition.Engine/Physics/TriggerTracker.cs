@@ -1,17 +1,23 @@
 namespace Exhibition.Engine.Physics;
 
 /// <summary>
-/// Which trigger volumes overlap which solid colliders, step by step, and the enter, stay and exit calls that
-/// follow. Pairs are kept sorted by (trigger, other) registration order, so events come in a fixed order. Every
-/// call goes through one queue: a handler that disables a collider gets its exits queued behind the current
+/// Which trigger volumes overlap which solid colliders, and the enter, stay and exit calls that follow. Each
+/// collider keeps its pairs (sorted by partner); a step tests again only colliders that changed since the last one
+/// (joined, moved, resized, became or stopped being a trigger), so a hall of static volumes and walls costs next to
+/// nothing. Changed colliders are handled in joining order, their partners likewise: events come in a fixed order.
+/// Every call goes through one queue: a handler that disables a collider gets its exits queued behind the current
 /// events instead of nested inside them, and an enter or stay whose pair has meanwhile gone is dropped.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> candidates = [];
+    private readonly List<Collider> fresh = [];
+    private readonly List<TriggerPair> previous = [];
+    private readonly List<TriggerPair> live = [];
     private readonly List<TriggerEvent> queue = [];
-    private List<TriggerPair> pairs = [];
-    private List<TriggerPair> next = [];
+    private readonly List<TriggerPair> released = [];
+    private readonly Stack<TriggerPair> pool = new();
+    private int step;
     private bool draining;
 
     private enum EventKind
@@ -21,95 +27,63 @@ internal sealed class TriggerTracker
         Exit,
     }
 
-    public int PairCount => pairs.Count;
+    public int PairCount => live.Count;
 
-    public void Step(PhysicsWorld physics, List<Collider> triggers)
+    public void Step(PhysicsWorld physics, List<Collider> changed, bool anyStayListeners)
     {
-        next.Clear();
-        foreach (var trigger in triggers)
+        step++;
+        changed.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        foreach (var collider in changed)
         {
-            var shape = trigger.Shape;
-            physics.CollectTouching(shape.Min, shape.Max, candidates);
-            foreach (var other in candidates)
-            {
-                if (other.IsTrigger || other == trigger || other.SceneObject == trigger.SceneObject)
-                {
-                    continue;
-                }
+            collider.TriggerStep = step;
+        }
 
-                if (ShapeMath.Overlap(shape, other.Shape))
+        // Pairs that carry on get their stay call; pairs starting now get an enter instead.
+        if (anyStayListeners)
+        {
+            foreach (var pair in live)
+            {
+                if (pair.Announced && (pair.Trigger.HasStayHandlers || pair.Other.HasStayHandlers))
                 {
-                    next.Add(new TriggerPair(Key(trigger, other), trigger, other, Announced: false));
+                    queue.Add(new TriggerEvent(EventKind.Stay, pair));
                 }
+            }
+        }
+
+        foreach (var collider in changed)
+        {
+            if (collider.Physics == physics)
+            {
+                Retest(physics, collider);
             }
         }
 
         candidates.Clear();
-
-        // Both lists are sorted by key: one merge finds what began, went on and ended.
-        var i = 0;
-        var j = 0;
-        while (i < pairs.Count || j < next.Count)
-        {
-            if (j >= next.Count || (i < pairs.Count && pairs[i].Key < next[j].Key))
-            {
-                if (pairs[i].Announced)
-                {
-                    queue.Add(new TriggerEvent(EventKind.Exit, pairs[i]));
-                }
-
-                i++;
-            }
-            else if (i >= pairs.Count || next[j].Key < pairs[i].Key)
-            {
-                queue.Add(new TriggerEvent(EventKind.Enter, next[j]));
-                j++;
-            }
-            else
-            {
-                next[j] = next[j] with { Announced = pairs[i].Announced };
-                queue.Add(new TriggerEvent(EventKind.Stay, next[j]));
-                i++;
-                j++;
-            }
-        }
-
-        (pairs, next) = (next, pairs);
-        next.Clear();
+        fresh.Clear();
         Drain();
     }
 
     /// <summary>Ends every pair of a collider that leaves the world (disabled, deactivated or destroyed).</summary>
     public void Forget(Collider collider)
     {
-        var write = 0;
-        for (var read = 0; read < pairs.Count; read++)
-        {
-            var pair = pairs[read];
-            if (pair.Trigger == collider || pair.Other == collider)
-            {
-                // A pair whose enter has not gone out yet ends unheard.
-                if (pair.Announced)
-                {
-                    queue.Add(new TriggerEvent(EventKind.Exit, pair));
-                }
-
-                continue;
-            }
-
-            pairs[write++] = pair;
-        }
-
-        if (write == pairs.Count)
+        if (collider.TriggerLinks is not { Count: > 0 } links)
         {
             return;
         }
 
-        pairs.RemoveRange(write, pairs.Count - write);
+        // Unlinking edits the list; walk a copy kept in the scratch list of this call's own making.
+        previous.Clear();
+        previous.AddRange(links);
+        foreach (var pair in previous)
+        {
+            End(pair);
+        }
+
+        previous.Clear();
         Drain();
     }
 
-    private static long Key(Collider trigger, Collider other) => ((long)trigger.Id << 32) | (uint)other.Id;
+    private static bool Pairs(Collider a, Collider b) => a.IsTrigger != b.IsTrigger && a.SceneObject != b.SceneObject;
 
     private static void Notify(Collider self, Collider other, EventKind kind)
     {
@@ -149,30 +123,109 @@ internal sealed class TriggerTracker
         }
     }
 
-    private int IndexOf(long key)
+    private static void Link(Collider collider, TriggerPair pair)
     {
-        var lo = 0;
-        var hi = pairs.Count - 1;
-        while (lo <= hi)
+        var links = collider.TriggerLinks ??= [];
+        var partnerId = pair.PartnerOf(collider).Id;
+        var index = links.Count;
+        while (index > 0 && links[index - 1].PartnerOf(collider).Id > partnerId)
         {
-            var mid = (lo + hi) >> 1;
-            var k = pairs[mid].Key;
-            if (k == key)
-            {
-                return mid;
-            }
+            index--;
+        }
 
-            if (k < key)
+        links.Insert(index, pair);
+    }
+
+    /// <summary>
+    /// Compares what a changed collider overlaps now with the pairs it had. Partners that changed too and come
+    /// earlier in joining order were settled when they were retested, so both lists leave them out.
+    /// </summary>
+    private void Retest(PhysicsWorld physics, Collider collider)
+    {
+        var shape = collider.Shape;
+        physics.CollectTouching(shape.Min, shape.Max, candidates);
+        fresh.Clear();
+        foreach (var other in candidates)
+        {
+            if (other != collider && !Settled(other, collider) && Pairs(collider, other) && ShapeMath.Overlap(shape, other.Shape))
             {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
+                fresh.Add(other);
             }
         }
 
-        return -1;
+        previous.Clear();
+        if (collider.TriggerLinks is { } links)
+        {
+            foreach (var pair in links)
+            {
+                if (!Settled(pair.PartnerOf(collider), collider))
+                {
+                    previous.Add(pair);
+                }
+            }
+        }
+
+        // Both sorted by partner: one merge finds what began and what ended.
+        var i = 0;
+        var j = 0;
+        while (i < previous.Count || j < fresh.Count)
+        {
+            var old = i < previous.Count ? previous[i].PartnerOf(collider) : null;
+            var now = j < fresh.Count ? fresh[j] : null;
+            if (now is null || (old is not null && old.Id < now.Id))
+            {
+                End(previous[i++]);
+            }
+            else if (old is null || now.Id < old.Id)
+            {
+                Begin(collider.IsTrigger ? collider : now, collider.IsTrigger ? now : collider);
+                j++;
+            }
+            else
+            {
+                i++;
+                j++;
+            }
+        }
+
+        previous.Clear();
+    }
+
+    private bool Settled(Collider partner, Collider collider) => partner.TriggerStep == step && partner.Id < collider.Id;
+
+    private void Begin(Collider trigger, Collider other)
+    {
+        var pair = pool.Count > 0 ? pool.Pop() : new TriggerPair();
+        pair.Set(trigger, other);
+        pair.Slot = live.Count;
+        live.Add(pair);
+        Link(trigger, pair);
+        Link(other, pair);
+        queue.Add(new TriggerEvent(EventKind.Enter, pair));
+    }
+
+    private void End(TriggerPair pair)
+    {
+        if (!pair.Live)
+        {
+            return;
+        }
+
+        pair.Live = false;
+        pair.Trigger.TriggerLinks?.Remove(pair);
+        pair.Other.TriggerLinks?.Remove(pair);
+        var last = live[^1];
+        live[pair.Slot] = last;
+        last.Slot = pair.Slot;
+        live.RemoveAt(live.Count - 1);
+
+        // A pair whose enter has not gone out yet ends unheard.
+        if (pair.Announced)
+        {
+            queue.Add(new TriggerEvent(EventKind.Exit, pair, pair.Trigger, pair.Other));
+        }
+
+        released.Add(pair);
     }
 
     private void Drain()
@@ -188,30 +241,40 @@ internal sealed class TriggerTracker
             for (var i = 0; i < queue.Count; i++)
             {
                 var e = queue[i];
-                if (e.Kind != EventKind.Exit)
+                if (e.Kind == EventKind.Exit)
                 {
-                    var index = IndexOf(e.Pair.Key);
-                    if (index < 0)
-                    {
-                        continue;
-                    }
-
-                    pairs[index] = pairs[index] with { Announced = true };
+                    Notify(e.Trigger!, e.Other!, EventKind.Exit);
+                    Notify(e.Other!, e.Trigger!, EventKind.Exit);
+                    continue;
                 }
 
-                Notify(e.Pair.Trigger, e.Pair.Other, e.Kind);
-                Notify(e.Pair.Other, e.Pair.Trigger, e.Kind);
+                var pair = e.Pair;
+                if (!pair.Live)
+                {
+                    continue;
+                }
+
+                pair.Announced = true;
+                var trigger = pair.Trigger;
+                var other = pair.Other;
+                Notify(trigger, other, e.Kind);
+                Notify(other, trigger, e.Kind);
             }
         }
         finally
         {
             queue.Clear();
             draining = false;
+            foreach (var pair in released)
+            {
+                pair.Clear();
+                pool.Push(pair);
+            }
+
+            released.Clear();
         }
     }
 
-    /// <summary>A trigger and a solid collider that overlap; announced once its enter has gone out.</summary>
-    private readonly record struct TriggerPair(long Key, Collider Trigger, Collider Other, bool Announced);
-
-    private readonly record struct TriggerEvent(EventKind Kind, TriggerPair Pair);
+    /// <summary>An exit carries its two colliders itself: the pair object goes back to the pool.</summary>
+    private readonly record struct TriggerEvent(EventKind Kind, TriggerPair Pair, Collider? Trigger = null, Collider? Other = null);
 }
