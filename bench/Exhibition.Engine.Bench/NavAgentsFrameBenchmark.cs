@@ -2,13 +2,15 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Exhibition.Engine.Navigation;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 
 namespace Exhibition.Engine.Bench;
 
 /// <summary>
 /// One frame (1/60 s) of a hall with 200 wandering agents: each walks at 4 units per second to a random walkable
-/// point within 20 units and picks the next when it arrives, so paths are planned all the time. Measured after
-/// 300 warm-up frames, in steady state.
+/// point within 20 units and picks the next when it arrives, so paths are planned all the time. With
+/// <see cref="WithColliders"/> each agent also carries an avatar's capsule collider, so the frame includes refitting
+/// the moved colliders and testing them against the booths' chat-area triggers. Measured after 300 warm-up frames.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -20,6 +22,9 @@ public class NavAgentsFrameBenchmark
 
     [Params(200)]
     public int Agents { get; set; }
+
+    [Params(false, true)]
+    public bool WithColliders { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -37,6 +42,15 @@ public class NavAgentsFrameBenchmark
             }
 
             agentObject.Transform.Position = start;
+            agentObject.Layer = Layers.Avatar;
+            if (WithColliders)
+            {
+                var capsule = agentObject.AddComponent<CapsuleCollider>();
+                capsule.Center = new Vector3(0, 1, 0);
+                capsule.Radius = 0.3f;
+                capsule.Height = 1.8f;
+            }
+
             var agent = agentObject.AddComponent<NavAgent>();
             agent.Speed = 4;
             agent.AngularSpeed = 60;

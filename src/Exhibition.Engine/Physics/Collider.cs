@@ -20,6 +20,9 @@ public abstract class Collider : Component, ITransformListener
 
     internal int Proxy { get; set; } = -1;
 
+    /// <summary>Which broad-phase tree holds the proxy: the volumes' (triggers) or the solids'.</summary>
+    internal bool InVolumeTree { get; set; }
+
     internal WorldShape Shape { get; set; }
 
     internal bool QueuedForSync { get; set; }

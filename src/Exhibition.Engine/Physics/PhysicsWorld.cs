@@ -11,14 +11,17 @@ namespace Exhibition.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
-    private readonly AabbTree tree = new() { Margin = 0.2f };
+    // Solids and trigger volumes live in separate trees: ray casts and movers see only solids, and a moved solid
+    // is matched against the few triggers alone.
+    private readonly AabbTree solids = new() { Margin = 0.2f };
+    private readonly AabbTree volumes = new() { Margin = 0.2f };
     private readonly List<Collider> moved = [];
     private readonly List<Collider> changedForTriggers = [];
     private readonly TriggerTracker triggerTracker = new();
     private int nextId = 1;
     private int stayListeners;
 
-    public int ColliderCount => tree.ProxyCount;
+    public int ColliderCount => solids.ProxyCount + volumes.ProxyCount;
 
     /// <summary>Trigger volumes and solid colliders overlapping as of the last physics step.</summary>
     public int TriggerPairCount => triggerTracker.PairCount;
@@ -42,7 +45,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
             var shape = collider.ComputeShape();
             collider.Shape = shape;
-            tree.MoveProxy(collider.Proxy, shape.Min, shape.Max);
+            TreeOf(collider).MoveProxy(collider.Proxy, shape.Min, shape.Max);
             MarkChangedForTriggers(collider);
         }
 
@@ -54,7 +57,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         SyncTransforms();
         var visitor = new NearestRayVisitor(ray.Origin, ray.Direction, layerMask);
-        tree.RayCast(ray.Origin, ray.Direction, maxDistance, ref visitor);
+        solids.RayCast(ray.Origin, ray.Direction, maxDistance, ref visitor);
         hit = visitor.Best;
         return visitor.Best.Collider is not null;
     }
@@ -69,7 +72,7 @@ public sealed class PhysicsWorld : IFrameSystem
         results.Clear();
         SyncTransforms();
         var visitor = new AllRayVisitor(ray.Origin, ray.Direction, layerMask, results);
-        tree.RayCast(ray.Origin, ray.Direction, maxDistance, ref visitor);
+        solids.RayCast(ray.Origin, ray.Direction, maxDistance, ref visitor);
         SortHits(results);
         return results.Count;
     }
@@ -113,13 +116,13 @@ public sealed class PhysicsWorld : IFrameSystem
     {
     }
 
-    /// <summary>Every registered collider whose box touches the given box (triggers too, any layer), in joining order.</summary>
-    internal void CollectTouching(Vector3 min, Vector3 max, List<Collider> into)
+    /// <summary>Every registered solid (or trigger volume) whose box touches the given box, any layer, in joining order.</summary>
+    internal void CollectTouching(Vector3 min, Vector3 max, List<Collider> into, bool triggers = false)
     {
         into.Clear();
         SyncTransforms();
         var visitor = new CollectVisitor(min, max, into);
-        tree.Query(min, max, ref visitor);
+        (triggers ? volumes : solids).Query(min, max, ref visitor);
         SortById(into);
     }
 
@@ -136,7 +139,8 @@ public sealed class PhysicsWorld : IFrameSystem
         collider.Id = nextId++;
         var shape = collider.ComputeShape();
         collider.Shape = shape;
-        collider.Proxy = tree.CreateProxy(shape.Min, shape.Max, collider);
+        collider.InVolumeTree = collider.IsTrigger;
+        collider.Proxy = TreeOf(collider).CreateProxy(shape.Min, shape.Max, collider);
         collider.Transform.AddListener(collider);
         if (collider.HasStayHandlers)
         {
@@ -159,7 +163,7 @@ public sealed class PhysicsWorld : IFrameSystem
             stayListeners--;
         }
 
-        tree.DestroyProxy(collider.Proxy);
+        TreeOf(collider).DestroyProxy(collider.Proxy);
         collider.Proxy = -1;
         collider.Physics = null;
         triggerTracker.Forget(collider);
@@ -180,11 +184,19 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void OnTriggerFlagChanged(Collider collider)
     {
-        if (collider.Physics == this)
+        if (collider.Physics != this || collider.InVolumeTree == collider.IsTrigger)
         {
-            MarkChangedForTriggers(collider);
+            return;
         }
+
+        SyncTransforms();
+        TreeOf(collider).DestroyProxy(collider.Proxy);
+        collider.InVolumeTree = collider.IsTrigger;
+        collider.Proxy = TreeOf(collider).CreateProxy(collider.Shape.Min, collider.Shape.Max, collider);
+        MarkChangedForTriggers(collider);
     }
+
+    private AabbTree TreeOf(Collider collider) => collider.InVolumeTree ? volumes : solids;
 
     private void MarkChangedForTriggers(Collider collider)
     {
@@ -199,7 +211,8 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void ValidateBroadPhase()
     {
         SyncTransforms();
-        tree.Validate();
+        solids.Validate();
+        volumes.Validate();
     }
 
     internal static bool OnMask(Collider collider, int layerMask) => (layerMask & (1 << collider.SceneObject.Layer)) != 0;
@@ -244,7 +257,12 @@ public sealed class PhysicsWorld : IFrameSystem
         results?.Clear();
         SyncTransforms();
         var visitor = new OverlapVisitor(shape, layerMask, includeTriggers, stopAtFirst, results);
-        tree.Query(shape.Min, shape.Max, ref visitor);
+        solids.Query(shape.Min, shape.Max, ref visitor);
+        if (includeTriggers && !(stopAtFirst && visitor.Count > 0))
+        {
+            volumes.Query(shape.Min, shape.Max, ref visitor);
+        }
+
         if (results is not null)
         {
             SortById(results);

@@ -143,7 +143,7 @@ internal sealed class TriggerTracker
     private void Retest(PhysicsWorld physics, Collider collider)
     {
         var shape = collider.Shape;
-        physics.CollectTouching(shape.Min, shape.Max, candidates);
+        physics.CollectTouching(shape.Min, shape.Max, candidates, triggers: !collider.IsTrigger);
         fresh.Clear();
         foreach (var other in candidates)
         {

@@ -92,6 +92,64 @@ public sealed class TriggerTrackerTests
     }
 
     [Fact]
+    public void A_moving_volume_sweeping_over_a_resting_collider_enters_and_exits_it()
+    {
+        var scene = new PhysicsScene();
+        var calls = new List<string>();
+        var cabin = scene.Box(new Vector3(-5, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "cabin");
+        cabin.SceneObject.AddComponent(new TriggerLog(calls, "cabin"));
+        scene.Sphere(new Vector3(0, 1, 0), 0.5f, name: "ball");
+
+        for (var i = 0; i < 100; i++)
+        {
+            cabin.Transform.Position += new Vector3(0.1f, 0, 0);
+            scene.World.Step(Frame);
+        }
+
+        Assert.Equal(["cabin.Enter(ball)", "cabin.Exit(ball)"], calls.Where(c => !c.Contains("Stay", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_collider_riding_inside_a_moving_volume_stays_in_it_with_one_call_per_step()
+    {
+        var scene = new PhysicsScene();
+        var calls = new List<string>();
+        var cabin = scene.Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "cabin");
+        cabin.SceneObject.AddComponent(new TriggerLog(calls, "cabin"));
+        var rider = scene.Sphere(new Vector3(0, 1, 0), 0.5f, name: "rider");
+        scene.World.Step(Frame);
+
+        for (var i = 0; i < 10; i++)
+        {
+            cabin.Transform.Position += new Vector3(0, 0.5f, 0);
+            rider.Transform.Position += new Vector3(0, 0.5f, 0);
+            scene.World.Step(Frame);
+        }
+
+        Assert.Equal("cabin.Enter(rider)", calls[0]);
+        Assert.Equal(10, calls.Count(c => c == "cabin.Stay(rider)"));
+        Assert.Equal(11, calls.Count);
+        Assert.Equal(1, scene.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void Growing_a_volume_over_a_collider_enters_it()
+    {
+        var scene = new PhysicsScene();
+        var calls = new List<string>();
+        var area = scene.Box(new Vector3(0, 1, 0), Vector3.One, trigger: true, name: "area");
+        area.SceneObject.AddComponent(new TriggerLog(calls, "area"));
+        scene.Sphere(new Vector3(2, 1, 0), 0.5f, name: "ball");
+        scene.World.Step(Frame);
+        Assert.Empty(calls);
+
+        area.Size = new Vector3(4, 2, 2);
+        scene.World.Step(Frame);
+
+        Assert.Equal(["area.Enter(ball)"], calls);
+    }
+
+    [Fact]
     public void Enabling_a_collider_inside_a_volume_enters_at_the_next_step()
     {
         var scene = new PhysicsScene();
