@@ -43,18 +43,70 @@ public sealed class NavGrid
         }
     }
 
-    /// <summary>Bakes the grid from the solid colliders on the obstacle layers (character movers are never obstacles).</summary>
+    /// <summary>Bakes the grid from the world's solid colliders on the obstacle layers (character movers are never obstacles).</summary>
     public static NavGrid Bake(PhysicsWorld physics, NavBakeSettings settings)
     {
         ArgumentNullException.ThrowIfNull(physics);
         ArgumentNullException.ThrowIfNull(settings);
         Validate(settings);
+        var colliders = new List<Collider>();
+        var shapes = new List<WorldShape>();
         var floors = new NavFloorGrid[settings.Floors.Count];
-        var obstacles = new List<Collider>();
         for (var i = 0; i < floors.Length; i++)
         {
             floors[i] = new NavFloorGrid(settings.Floors[i], settings.CellSize);
-            BakeFloor(physics, settings, floors[i], obstacles);
+            var (min, max) = Band(settings, floors[i]);
+            physics.CollectTouching(min, max, colliders);
+            shapes.Clear();
+            foreach (var collider in colliders)
+            {
+                if (IsObstacle(collider, settings))
+                {
+                    shapes.Add(collider.Shape);
+                }
+            }
+
+            BakeFloor(settings, floors[i], shapes);
+            floors[i].LabelRegions();
+        }
+
+        return new NavGrid(settings, floors);
+    }
+
+    /// <summary>
+    /// Bakes the grid from the given colliders, whether or not they are in a live scene yet (a scene being built);
+    /// only enabled ones whose objects are active count.
+    /// </summary>
+    public static NavGrid Bake(IEnumerable<Collider> colliders, NavBakeSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        ArgumentNullException.ThrowIfNull(settings);
+        Validate(settings);
+        var all = new List<WorldShape>();
+        foreach (var collider in colliders)
+        {
+            if (collider.Enabled && !collider.IsDestroyed && collider.SceneObject.ActiveInHierarchy && IsObstacle(collider, settings))
+            {
+                all.Add(collider.ComputeShape());
+            }
+        }
+
+        var shapes = new List<WorldShape>();
+        var floors = new NavFloorGrid[settings.Floors.Count];
+        for (var i = 0; i < floors.Length; i++)
+        {
+            floors[i] = new NavFloorGrid(settings.Floors[i], settings.CellSize);
+            var (min, max) = Band(settings, floors[i]);
+            shapes.Clear();
+            foreach (var shape in all)
+            {
+                if (shape.Min.X <= max.X && shape.Max.X >= min.X && shape.Min.Y <= max.Y && shape.Max.Y >= min.Y && shape.Min.Z <= max.Z && shape.Max.Z >= min.Z)
+                {
+                    shapes.Add(shape);
+                }
+            }
+
+            BakeFloor(settings, floors[i], shapes);
             floors[i].LabelRegions();
         }
 
@@ -213,7 +265,20 @@ public sealed class NavGrid
         }
     }
 
-    private static void BakeFloor(PhysicsWorld physics, NavBakeSettings settings, NavFloorGrid floor, List<Collider> obstacles)
+    private static bool IsObstacle(Collider collider, NavBakeSettings settings) =>
+        !collider.IsTrigger && collider is not CharacterMover && PhysicsWorld.OnMask(collider, settings.ObstacleMask);
+
+    /// <summary>The box an agent can occupy above a floor: from the step height to the agent's height, widened by its radius.</summary>
+    private static (Vector3 Min, Vector3 Max) Band(NavBakeSettings settings, NavFloorGrid floor)
+    {
+        var area = floor.Area;
+        var radius = settings.AgentRadius;
+        var bottom = floor.Height + settings.StepHeight;
+        var top = MathF.Max(floor.Height + settings.AgentHeight, bottom);
+        return (new Vector3(area.MinX - radius, bottom, area.MinZ - radius), new Vector3(area.MaxX + radius, top, area.MaxZ + radius));
+    }
+
+    private static void BakeFloor(NavBakeSettings settings, NavFloorGrid floor, List<WorldShape> obstacles)
     {
         var area = floor.Area;
         for (var z = 0; z < floor.Depth; z++)
@@ -225,23 +290,13 @@ public sealed class NavGrid
             }
         }
 
-        // The band an agent occupies above this floor; the capsule tested at each cell fills it exactly.
+        // The capsule tested at each cell fills the band an agent occupies above this floor exactly.
         var radius = settings.AgentRadius;
-        var bottom = floor.Height + settings.StepHeight;
-        var top = MathF.Max(floor.Height + settings.AgentHeight, bottom);
-        var lowAxis = bottom + radius;
-        var highAxis = MathF.Max(top - radius, lowAxis);
-        var min = new Vector3(area.MinX - radius, bottom, area.MinZ - radius);
-        var max = new Vector3(area.MaxX + radius, top, area.MaxZ + radius);
-        physics.CollectTouching(min, max, obstacles);
-        foreach (var obstacle in obstacles)
+        var (bandMin, bandMax) = Band(settings, floor);
+        var lowAxis = bandMin.Y + radius;
+        var highAxis = MathF.Max(bandMax.Y - radius, lowAxis);
+        foreach (var shape in obstacles)
         {
-            if (obstacle.IsTrigger || obstacle is CharacterMover || !PhysicsWorld.OnMask(obstacle, settings.ObstacleMask))
-            {
-                continue;
-            }
-
-            var shape = obstacle.Shape;
             var x0 = Math.Max(0, floor.CellX(shape.Min.X - radius));
             var x1 = Math.Min(floor.Width - 1, floor.CellX(shape.Max.X + radius));
             var z0 = Math.Max(0, floor.CellZ(shape.Min.Z - radius));
@@ -266,8 +321,6 @@ public sealed class NavGrid
                 }
             }
         }
-
-        obstacles.Clear();
     }
 
     /// <summary>

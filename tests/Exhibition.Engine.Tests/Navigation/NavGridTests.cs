@@ -223,6 +223,31 @@ public sealed class NavGridTests
     }
 
     [Fact]
+    public void A_scene_being_built_bakes_from_its_colliders_as_the_live_world_does()
+    {
+        var world = new World();
+        NavGrid? duringBuild = null;
+        world.LoadNow("hall", scene =>
+        {
+            var wall = scene.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0, 1, -2);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 2, 16);
+            var hidden = scene.CreateObject("hidden");
+            hidden.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 3);
+            hidden.Transform.Position = new Vector3(5, 1, 5);
+            hidden.SetActive(false);
+            Assert.Equal(0, world.Physics.ColliderCount);
+            duringBuild = NavGrid.Bake(scene.FindComponents<Collider>(), Hall);
+        });
+
+        var live = NavGrid.Bake(world.Physics, Hall);
+
+        Assert.Equal(live.WalkableCellCount, duringBuild!.WalkableCellCount);
+        Assert.False(duringBuild.IsWalkable(new Vector3(0.125f, 0, 0.125f)));
+        Assert.True(duringBuild.IsWalkable(new Vector3(5.125f, 0, 5.125f)));
+    }
+
+    [Fact]
     public void Settings_that_cannot_be_baked_are_refused()
     {
         var physics = new PhysicsScene().Physics;
