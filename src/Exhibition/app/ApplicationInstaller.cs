@@ -219,6 +219,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<ThemePropsBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<MeetingRoomsBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<ElevatorBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<HallNavigationBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<StartPointsBuilder>().As<IStageBuilder>().SingleInstance();
     }
 }

@@ -94,6 +94,8 @@ public sealed class BoothModelKit(HallKit kit, Transform booth, BoothLook look, 
         var body = Kit.Box(root.Transform, "Body", new Vector3(0, 0.95f, -0.22f), new Vector3(1.3f, 1.9f, 0.06f), Kit.Palette.Shelf);
         Kit.Box(root.Transform, "Plinth", new Vector3(0, 0.1f, 0), new Vector3(1.3f, 0.2f, 0.5f), Look.Accent);
         Kit.Box(root.Transform, "Top", new Vector3(0, 1.92f, -0.1f), new Vector3(1.3f, 0.05f, 0.3f), Look.Accent);
+        // The stand's own collider, around all of it, takes the taps once the stand has products.
+        HallKit.Collider(root, new Vector3(0, 1.4f, 0), new Vector3(1.36f, 2.8f, 0.56f));
         var stand = root.AddComponent<BoothStand>();
         stand.StandNumber = standNumber;
         stand.standRenderer = body.GetComponent<MeshRenderer>();
@@ -132,7 +134,7 @@ public sealed class BoothModelKit(HallKit kit, Transform booth, BoothLook look, 
     public void ChatArea(Vector3 floorCenter, Vector3 size)
     {
         var area = Kit.Marker(Booth, "ChatArea", floorCenter);
-        area.AddComponent<HallVolume>().Size = size;
+        HallVolume.Add(area, size);
         var glow = Kit.FloorPatch(area.Transform, "Glow", new Vector3(0, 0.006f, 0), new Vector2(size.X - 0.2f, size.Z - 0.2f), Kit.Palette.ChatGlow);
         glow.SetActive(false);
         var chat = area.AddComponent<BoothChatArea>();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Exhibition.Character;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Tweening;
 
@@ -33,7 +33,14 @@ public sealed class BoothStand : Component
 
     protected override void Start()
     {
-        SceneObject.Layer = IntractableLayer.Number;
+        SceneObject.Layer = Layers.Intractable;
+
+        // A stand without products cannot be tapped; its products switch it on.
+        if (GetComponent<Collider>() is { } own)
+        {
+            own.Enabled = false;
+        }
+
         if (icon is not null)
         {
             iconAnimation = BuildIconAnimation(World.Tweens, icon);

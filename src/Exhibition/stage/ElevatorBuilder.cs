@@ -1,7 +1,7 @@
 using System.Numerics;
 using Autofac;
-using Exhibition.Character;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
@@ -30,7 +30,7 @@ public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
         var elevator = kit.Marker(root, "Elevator", place.Position, place.facing);
 
         // Tapping the elevator selects it: its own collider, in front of the doors, lies on the interactive layer.
-        elevator.Layer = IntractableLayer.Number;
+        elevator.Layer = Layers.Intractable;
         var t = elevator.Transform;
         var size = place.size.ToVector3();
         var halfW = size.X * 0.5f;
@@ -57,6 +57,9 @@ public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
         }
 
         kit.Box(t, "Shaft band", new Vector3(0, 4.6f, halfD + 0.02f), new Vector3(size.X, 0.25f, 0.08f), kit.Palette.Trim);
+        // The elevator's own collider across its front: it takes the taps and closes the doorway; a rider's
+        // client switches it off to walk in.
+        HallKit.Collider(elevator, new Vector3(0, 2f, halfD + 0.06f), new Vector3(size.X, 4f, 0.12f));
         var parts = elevator.AddComponent<ElevatorParts>();
         parts.room = Cabin(kit, t, size, out var standPoint);
         parts.standPoint = standPoint;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Ui;
 
@@ -35,18 +36,37 @@ public sealed class HallKit
     public Mesh Quad { get; } = MeshPrimitives.Quad();
 
     /// <summary>
-    /// A box on <paramref name="parent"/> centred at <paramref name="center"/>. Solid boxes (walls, counters,
-    /// shelves) are where the hall's colliders go; they stay on the default layer so ray casts stop at them.
+    /// A solid box on <paramref name="parent"/> centred at <paramref name="center"/>, with a collider of its
+    /// size: it stops walking and ray casts (it stays on the default layer) and is an obstacle of the
+    /// navigation grid.
     /// </summary>
     public SceneObject Box(Transform parent, string name, Vector3 center, Vector3 size, Material material, float yaw = 0) =>
-        Shape(parent, name, Cube, center, size, material, Rotations.Euler(0, yaw, 0));
+        Solid(Shape(parent, name, Cube, center, size, material, Rotations.Euler(0, yaw, 0)));
 
     public SceneObject SoftBox(Transform parent, string name, Vector3 center, Vector3 size, Material material, float yaw = 0) =>
-        Shape(parent, name, SoftCube, center, size, material, Rotations.Euler(0, yaw, 0));
+        Solid(Shape(parent, name, SoftCube, center, size, material, Rotations.Euler(0, yaw, 0)));
 
-    /// <summary>An upright cylinder standing on <paramref name="bottom"/>.</summary>
+    /// <summary>An upright solid cylinder standing on <paramref name="bottom"/>; its collider is the box around it.</summary>
     public SceneObject Column(Transform parent, string name, Vector3 bottom, float diameter, float height, Material material) =>
+        Solid(Disc(parent, name, bottom, diameter, height, material));
+
+    /// <summary>An upright cylinder without a collider (rugs, light fittings).</summary>
+    public SceneObject Disc(Transform parent, string name, Vector3 bottom, float diameter, float height, Material material) =>
         Shape(parent, name, Cylinder, bottom + new Vector3(0, height * 0.5f, 0), new Vector3(diameter, height, diameter), material, Quaternion.Identity);
+
+    /// <summary>
+    /// A collider of <paramref name="size"/> about <paramref name="center"/> on an object of its own (interactive
+    /// objects take taps on it); a trigger volume when <paramref name="trigger"/> is set.
+    /// </summary>
+    public static BoxCollider Collider(SceneObject owner, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var collider = owner.AddComponent<BoxCollider>();
+        collider.Center = center;
+        collider.Size = size;
+        collider.IsTrigger = trigger;
+        return collider;
+    }
 
     /// <summary>A flat rectangle of <paramref name="size"/> (width, height) whose visible side faces <paramref name="yaw"/>.</summary>
     public SceneObject Surface(Transform parent, string name, Vector3 center, Vector2 size, Material material, float yaw) =>
@@ -112,6 +132,13 @@ public sealed class HallKit
         text.RaycastTarget = false;
         text.Content = content;
         return text;
+    }
+
+    /// <summary>The unit box's collider, scaled with the object to the box's size.</summary>
+    private static SceneObject Solid(SceneObject box)
+    {
+        box.AddComponent<BoxCollider>();
+        return box;
     }
 
     /// <summary>Quads and canvases show their −Z side; this turns that side toward <paramref name="yaw"/>.</summary>

@@ -82,6 +82,9 @@ public sealed class HallShellBuilder(HallLayout hall) : IStageBuilder
         floor.Tag = HallKit.GroundTag;
         floor.GetComponent<MeshRenderer>()!.Material!.TextureScale = size / (FloorPattern.TileSize * FloorPattern.TilesPerSide);
 
+        // A slab under the floor (the patch faces up along its local −Z) that avatars stand on and taps hit.
+        HallKit.Collider(floor, new Vector3(0, 0, 0.1f), new Vector3(1, 1, 0.2f));
+
         // The main aisle from the entrance to the elevator, with a brass edge on each side.
         var aisleStart = b.min.z;
         var aisleEnd = hall.elevator.position.z - (hall.elevator.size.z * 0.5f);

@@ -78,6 +78,7 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
 
         var front = kit.Surface(t, "Front", new Vector3(0, 0, 0.012f), BannerSize, kit.Palette.Picture, 0);
         var back = kit.Surface(t, "Back", new Vector3(0, 0, -0.012f), BannerSize, kit.Palette.Picture, 180);
+        HallKit.Collider(banner, Vector3.Zero, new Vector3(BannerSize.X, BannerSize.Y, 0.1f));
         var controller = banner.AddComponent<ThemeBannerController>();
         controller.id = place.place;
         controller.renderers = [front.GetComponent<MeshRenderer>()!, back.GetComponent<MeshRenderer>()!];
@@ -150,8 +151,8 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
     {
         var size = place.size.ToVector3();
         var created = kit.Marker(group, "Theme chat area " + place.id.ToString(CultureInfo.InvariantCulture), place.position.ToVector3());
-        created.AddComponent<HallVolume>().Size = size;
-        kit.Column(created.Transform, "Rug", Vector3.Zero, MathF.Min(size.X, size.Z), 0.012f, kit.Palette.Rug);
+        HallVolume.Add(created, size);
+        kit.Disc(created.Transform, "Rug", Vector3.Zero, MathF.Min(size.X, size.Z), 0.012f, kit.Palette.Rug);
         area.id = place.id;
         created.AddComponent(area);
     }

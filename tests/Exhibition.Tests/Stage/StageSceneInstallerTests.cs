@@ -1,6 +1,7 @@
 using System.Numerics;
 using Exhibition.Character;
 using Exhibition.Config;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Scenes;
 using Exhibition.Meetings;
 using Exhibition.Stage;
@@ -114,7 +115,7 @@ public sealed class StageSceneInstallerTests
             .ToList();
 
         Assert.True(tappable.Count > 20);
-        Assert.All(tappable, o => Assert.Equal(IntractableLayer.Number, o.Layer));
+        Assert.All(tappable, o => Assert.Equal(Layers.Intractable, o.Layer));
 
         // Empty picture frames only become tappable when their picture arrives.
         Assert.All(scene.FindComponents<BaseBoothController>().SelectMany(b => b.frames), f => Assert.Equal(0, f.SceneObject.Layer));
