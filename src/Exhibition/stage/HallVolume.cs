@@ -1,6 +1,5 @@
 using System.Numerics;
 using Exhibition.Engine.Objects;
-using Exhibition.Engine.Physics;
 
 namespace Exhibition.Stage;
 
@@ -25,11 +24,4 @@ public sealed class HallVolume : Component
 
     /// <summary>The volume's centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(new Vector3(0, Size.Y * 0.5f, 0));
-
-    /// <summary>Whether a world point lies inside the volume.</summary>
-    public bool Contains(Vector3 worldPoint)
-    {
-        var local = Transform.InverseTransformPoint(worldPoint);
-        return MathF.Abs(local.X) <= Size.X * 0.5f && local.Y >= 0 && local.Y <= Size.Y && MathF.Abs(local.Z) <= Size.Z * 0.5f;
-    }
 }
