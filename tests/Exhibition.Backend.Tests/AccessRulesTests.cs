@@ -18,7 +18,6 @@ public sealed class AccessRulesTests : IClassFixture<TokenBackendFixture>
         { "/api/v1/user/character", "user_id=21&character_data=%7B%22gender%22%3A0%2C%22Hair%22%3A1%2C%22Face%22%3A1%2C%22FacialHair%22%3A1%2C%22Shirt%22%3A1%2C%22Pants%22%3A1%2C%22Shose%22%3A1%7D" },
         { "/api/v1/meetingroom/", null },
         { "/api/v1/reservations/meeting_reservations", null },
-        { "/api/v1/booth/", null },
         { "/api/v1/themes/images/", null },
         { "/api/v1/themes/videos/", null },
         { "/api/v1/themes/banners/", null },
@@ -64,6 +63,22 @@ public sealed class AccessRulesTests : IClassFixture<TokenBackendFixture>
         Assert.Equal(HttpStatusCode.Unauthorized, none.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
         Assert.Equal(HttpStatusCode.OK, valid.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_booth_list_takes_a_visitor_s_bearer_token_or_the_floor_server_s_api_key()
+    {
+        var token = await backend.TokenOfAsync("amira@exhibition.test");
+
+        using var none = await SendAsync("/api/v1/booth/", null, bearer: null, apiKey: null);
+        using var wrongKey = await SendAsync("/api/v1/booth/", null, bearer: null, apiKey: TokenBackendFixture.Key + "x");
+        using var wrongToken = await SendAsync("/api/v1/booth/", null, bearer: "not-a-token", apiKey: TokenBackendFixture.Key);
+        using var asVisitor = await SendAsync("/api/v1/booth/", null, bearer: token, apiKey: null);
+        using var asServer = await SendAsync("/api/v1/booth/", null, bearer: null, apiKey: TokenBackendFixture.Key);
+
+        Assert.Equal(
+            [HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.OK, HttpStatusCode.OK],
+            new[] { none, wrongKey, wrongToken, asVisitor, asServer }.Select(r => r.StatusCode));
     }
 
     [Fact]

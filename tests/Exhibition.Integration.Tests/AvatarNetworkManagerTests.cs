@@ -91,6 +91,38 @@ public sealed class AvatarNetworkManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Booth_assistants_stand_at_their_own_booths_and_one_coming_back_is_placed_a_second_after_its_record()
+    {
+        var booths = Backend.Seeding.DemoPlan.Floor(FloorHarness.Floor).Booths.Take(2).ToList();
+        foreach (var booth in booths)
+        {
+            await floor.JoinAsync(AssistantEmail(booth.Location));
+        }
+
+        var repo = floor.Server.Resolve<BoothRepo>();
+        foreach (var booth in booths)
+        {
+            var place = repo.booths[((int)booth.Type * BoothTypes.TypeFactor) + booth.Place].AgentPosition!;
+            var avatar = floor.Server.AvatarOf(booth.AssistantId)!;
+            Assert.True(Vector3.Distance(place.Position, avatar.Transform.Position) < 1e-3f);
+            Assert.True(Vector3.Dot(place.Forward, avatar.Transform.Forward) > 0.999f);
+            Assert.Same(avatar, floor.Server.Resolve<AssistantRepo>().GetProfile(booth.AssistantId)!.avatarNetwork);
+        }
+
+        var first = floor.Clients[0];
+        first.Manager.ManualDisconnect();
+        Assert.True(await floor.RunUntilAsync(() => floor.Server.AvatarOf(booths[0].AssistantId) is null));
+        using var log = Log.Capture();
+        var again = floor.AddClient();
+        await floor.SignInAsync(again, AssistantEmail(booths[0].Location));
+        again.Manager.Connect();
+        Assert.True(await floor.RunUntilAsync(() => log.Contains(LogLevel.Info, AvatarNetworkManager.OnLoadingSceneDone)));
+        var recordSent = floor.Server.World.Clock.Time;
+        Assert.True(await floor.RunUntilAsync(() => floor.Server.AvatarOf(booths[0].AssistantId) is not null));
+        Assert.InRange(floor.Server.World.Clock.Time - recordSent, AvatarNetworkManager.ReconnectSpawnDelay - 0.1, AvatarNetworkManager.ReconnectSpawnDelay + 0.5);
+    }
+
+    [Fact]
     public async Task An_administrator_in_an_admin_build_is_verified_and_its_token_is_never_replicated()
     {
         var watcher = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
@@ -202,4 +234,6 @@ public sealed class AvatarNetworkManagerTests : IAsyncLifetime
         Assert.Equal(7, client.Manager.maxConnections);
         Assert.Equal(12, client.Manager.serverTickRate);
     }
+
+    private static string AssistantEmail(int location) => Backend.Seeding.DemoPlan.Email("assistant-" + location);
 }

@@ -48,7 +48,6 @@ internal sealed class ClientEndpoints
         client.MapPost("/user/character", (Delegate)SaveCharacter);
         client.MapGet("/meetingroom/", FloorList(meetings.RoomsAsync));
         client.MapGet("/reservations/meeting_reservations", FloorList(meetings.ReservationsAsync));
-        client.MapGet("/booth/", FloorList(content.BoothsAsync));
         client.MapGet("/themes/images/", FloorList(content.ThemeImagesAsync));
         client.MapGet("/themes/videos/", FloorList(content.ThemeVideosAsync));
         client.MapGet("/themes/banners/", FloorList(content.BannersAsync));
@@ -57,6 +56,9 @@ internal sealed class ClientEndpoints
         client.MapPost("/themes/set_visitor", (Delegate)CountVisitor);
         client.MapPost("/themes/set_booth_visitor", (Delegate)CountBoothAction);
         client.MapGet("/themes/get-user-count/{countFloor}", GetUserCount);
+
+        // The floor server reads the booth list too (its assistants stand at their booths), with its API key.
+        floor.MapGet("/booth/", FloorList(content.BoothsAsync)).AddEndpointFilter(access.ClientOrServerFilter);
     }
 
     /// <summary>A handler answering a list read of the request's floor as a JSON array.</summary>

@@ -85,14 +85,24 @@ internal sealed class RequestAccess
     {
         if (UseToken)
         {
-            var presented = invocation.HttpContext.Request.Headers["x-api-key"].ToString();
-            if (presented.Length == 0 || !SecretTokens.FixedTimeEquals(presented, apiKey))
+            if (!HasApiKey(invocation.HttpContext.Request))
             {
                 return ApiErrors.Result(StatusCodes.Status401Unauthorized, ApiErrors.BadApiKey);
             }
         }
 
         return await next(invocation).ConfigureAwait(false);
+    }
+
+    /// <summary>A read both programs make: a client's bearer token or the floor server's API key will do.</summary>
+    public async ValueTask<object?> ClientOrServerFilter(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
+    {
+        if (UseToken && BearerToken(invocation.HttpContext.Request) is null && HasApiKey(invocation.HttpContext.Request))
+        {
+            return await next(invocation).ConfigureAwait(false);
+        }
+
+        return await ClientFilter(invocation, next).ConfigureAwait(false);
     }
 
     /// <summary>The bearer's user; a missing or unknown token is 401, a blocked user 403.</summary>
@@ -106,6 +116,12 @@ internal sealed class RequestAccess
         }
 
         return user.IsBlocked ? (null, ApiErrors.Result(StatusCodes.Status403Forbidden, ApiErrors.Blocked)) : (user, null);
+    }
+
+    private bool HasApiKey(HttpRequest request)
+    {
+        var presented = request.Headers["x-api-key"].ToString();
+        return presented.Length != 0 && SecretTokens.FixedTimeEquals(presented, apiKey);
     }
 
     /// <summary>With token checks on, a caller acts only for itself, unless it is an administrator.</summary>

@@ -66,6 +66,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
                 .AsSelf().As<IScreenFader>().SingleInstance().AutoActivate();
         }
 
+        // 15: the booth assistants' profiles, kept for the whole run.
+        builder.RegisterType<AssistantRepo>().SingleInstance();
+
         // 16, 17: the network manager with its player template, and the authenticator.
         builder.RegisterType<AvatarTemplate>().SingleInstance();
         builder.RegisterComponentOnNewObject<AvatarNetworkManager>();
@@ -94,8 +97,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<ServerSplashHandler>().As<SplashHandler>().SingleInstance();
             builder.RegisterType<MockNativeSenderServer>().As<INativeSender>().SingleInstance().AutoActivate();
 
-            // 23, 25: the user registry and the moderation client; the control endpoint beside them.
+            // 23 .. 25: the user registry, the assistant registry and the moderation client; the control endpoint beside them.
             builder.RegisterType<UserManager>().As<IUserManager>().SingleInstance();
+            builder.RegisterType<AssistantServerManager>().SingleInstance();
             builder.RegisterType<ServerGmClient>().As<IServerGmClient>().SingleInstance().AutoActivate();
             if (HttpServer.IsValidControlPath(assets.Deployment.controlPath))
             {

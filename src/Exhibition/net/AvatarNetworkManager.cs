@@ -63,6 +63,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     private readonly IWebRequestManager? webRequestManager;
     private readonly IUserManager? userManager;
     private readonly IServerWebRequestManager? serverWebRequestManager;
+    private readonly AssistantServerManager? assistantManager;
     private readonly Dictionary<int, NetworkConnection> users = [];
     private readonly HashSet<NetworkConnection> awaitingAvatar = [];
     private readonly Random random;
@@ -89,6 +90,7 @@ public sealed class AvatarNetworkManager : NetworkManager
         IWebRequestManager? webRequestManager = null,
         IUserManager? userManager = null,
         IServerWebRequestManager? serverWebRequestManager = null,
+        AssistantServerManager? assistantManager = null,
         Random? random = null)
     {
         this.sceneHandler = sceneHandler;
@@ -104,6 +106,7 @@ public sealed class AvatarNetworkManager : NetworkManager
         this.webRequestManager = webRequestManager;
         this.userManager = userManager;
         this.serverWebRequestManager = serverWebRequestManager;
+        this.assistantManager = assistantManager;
         this.random = random ?? new Random();
 
         // Set before anything can start serving or connecting (the splash handler may do so before Start).
@@ -252,8 +255,13 @@ public sealed class AvatarNetworkManager : NetworkManager
         switch ((ClientType)data.userInfo.roleID)
         {
             case ClientType.Assistant:
-                // Booth assistants are placed at their booth by the assistant registry, which comes with the booths.
-                Log.Warning("assistant " + data.userInfo.userID + " gets no avatar: no assistant registry on this server.");
+                if (assistantManager is null)
+                {
+                    Log.Warning("assistant " + data.userInfo.userID + " gets no avatar: no assistant registry on this server.");
+                    break;
+                }
+
+                assistantManager.AssistatntValidationCheck(new AssistantServerManager.AssistantConnectionRequest(conn, data, CreateAssistant, alreadyConnected));
                 break;
             case ClientType.Client:
                 StartRoutine(CreateAvatar_Crt(conn, data, delay));
@@ -286,6 +294,40 @@ public sealed class AvatarNetworkManager : NetworkManager
         avatarNetwork.IsVerifiedAdministrator = verifiedAdministrator;
         var (position, rotation) = NextSpawnPose();
         avatar.Transform.SetPositionAndRotation(position, rotation);
+        (World.Scenes.ActiveScene ?? World.Scenes.Persistent).Add(avatar);
+        server.AddPlayerForConnection(conn, avatar);
+    }
+
+    /// <summary>The assistant registry found the assistant's booth: spawn it there, after a second when it reconnected.</summary>
+    public void CreateAssistant(AssistantServerManager.AssistantValidationResult result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        StartRoutine(CreateAssistant_Crt(result, result.alreadyConnected ? ReconnectSpawnDelay : 0f));
+    }
+
+    /// <summary>Waits, then spawns an assistant's avatar standing and facing as its booth place; start points are not used.</summary>
+    public IEnumerator CreateAssistant_Crt(AssistantServerManager.AssistantValidationResult result, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        if (delay > 0)
+        {
+            yield return new WaitForSeconds(delay);
+        }
+
+        var conn = result.connection;
+        awaitingAvatar.Remove(conn);
+        if (Server is not { Active: true } server || conn.IsClosing || !server.Connections.ContainsKey(conn.ConnectionId) || conn.Identity is not null)
+        {
+            yield break;
+        }
+
+        Log.Info(ClientRegister + conn.ConnectionId);
+        var avatar = template.Instantiate();
+        var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
+        avatarNetwork.data = result.assistantData;
+        var place = result.profile.place;
+        avatar.Transform.SetPositionAndRotation(place.Position, place.Rotation);
+        result.profile.avatarNetwork = avatarNetwork;
         (World.Scenes.ActiveScene ?? World.Scenes.Persistent).Add(avatar);
         server.AddPlayerForConnection(conn, avatar);
     }
