@@ -3,6 +3,7 @@ using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Platform;
+using Exhibition.Net;
 using Exhibition.Stage;
 using Exhibition.Web;
 
@@ -41,6 +42,25 @@ public sealed class ApplicationInstallerTests : IDisposable
         if (server is not null)
         {
             Assert.NotNull(world.Scenes.Persistent.FindRoot(server.Name));
+        }
+    }
+
+    [Theory]
+    [InlineData(BuildType.Client, false)]
+    [InlineData(BuildType.Admin, false)]
+    [InlineData(BuildType.Server, true)]
+    public void Every_build_keeps_assistant_profiles_and_only_the_server_places_assistants(BuildType build, bool places)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        assets.Constants.buildType = build;
+
+        using var host = ExhibitionHost.Create(assets, new World(), application, new Display());
+
+        Assert.Same(host.Resolve<AssistantRepo>(), host.Resolve<AssistantRepo>());
+        Assert.Equal(places, host.Container.IsRegistered<AssistantServerManager>());
+        if (places)
+        {
+            Assert.Same(host.Resolve<AssistantServerManager>(), host.Resolve<AssistantServerManager>());
         }
     }
 }
