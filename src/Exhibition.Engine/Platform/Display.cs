@@ -25,6 +25,9 @@ public sealed class Display
     /// <summary>The sizes the screen offers, smallest first; the back end fills it, until then only the current size.</summary>
     public IReadOnlyList<Resolution> Resolutions => resolutions.Count > 0 ? resolutions : [new Resolution(Width, Height)];
 
+    /// <summary>Whether the window has the input focus; the back end keeps it current, a headless program always has it.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Dots per inch; 0 when unknown.</summary>
     public float Dpi { get; set; } = 96f;
 

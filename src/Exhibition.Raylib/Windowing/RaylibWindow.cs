@@ -94,6 +94,7 @@ public sealed class RaylibWindow : IDisposable
     public void Synchronize(Display display)
     {
         ArgumentNullException.ThrowIfNull(display);
+        display.HasFocus = RL.IsWindowFocused();
         var width = Width;
         var height = Height;
         if (RL.IsWindowResized() || width != appliedWidth || height != appliedHeight)

@@ -1,6 +1,7 @@
 using Autofac;
 using Exhibition.App;
 using Exhibition.Engine.Logging;
+using Exhibition.Engine.Physics;
 using Exhibition.Networking.Core;
 using Exhibition.Networking.Serialization;
 
@@ -10,8 +11,10 @@ namespace Exhibition.Net;
 /// The networked behaviour of every avatar. The server sets <see cref="data"/> before spawning and never
 /// changes it; the owner's position, facing and animator travel through the object's transform and animator
 /// sync. The administrator commands act only on an avatar whose administrator role the server verified.
+/// Its presence on each copy (set-up, pointing, chat areas, console lines) and its messages are in the
+/// other parts of this class.
 /// </summary>
-public sealed class AvatarNetwork : NetworkBehaviour
+public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
 {
     public const string CmdShowAdminMessageName = "CmdShowAdminMessage";
     public const string CmdDisconnectUserName = "CmdDisconnectUser";
@@ -27,6 +30,7 @@ public sealed class AvatarNetwork : NetworkBehaviour
         RegisterCommand(CmdShowAdminMessageName, (args, _) => OnCmdShowAdminMessage(args.ReadString(), args.ReadString()));
         RegisterCommand(CmdDisconnectUserName, (args, _) => OnCmdDisconnectUser(args.ReadString(), args.ReadBool(), args.ReadNetworkIdentity()));
         RegisterRpc(RpcShowAdminMessageName, args => OnRpcShowAdminMessage(args.ReadString()));
+        RegisterMessaging();
     }
 
     /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>
@@ -56,14 +60,8 @@ public sealed class AvatarNetwork : NetworkBehaviour
     public override void OnStartServer()
     {
         gmClient = containerUtil.GetSceneContainer().ResolveOptional<IServerGmClient>();
-    }
-
-    public override void OnStartClient()
-    {
-        if (record?.userInfo.name is { } name)
-        {
-            SceneObject.Name = name;
-        }
+        chatButton?.Disable();
+        infoButton?.Disable();
     }
 
     /// <summary>Sends <c>CmdShowAdminMessage</c> on this (the administrator's own) avatar.</summary>

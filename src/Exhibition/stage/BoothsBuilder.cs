@@ -16,7 +16,6 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
         builder.RegisterType<BronzeBoothController>();
         builder.RegisterType<InfoBoothController>();
         builder.RegisterType<CompanyWebsite>();
-        builder.RegisterType<BoothInstallerHost>();
     }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)
@@ -29,7 +28,6 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
             yield return (i + 1f) / (hall.booths.Length + 1);
         }
 
-        group.AddComponent(container.Resolve<BoothInstallerHost>());
         yield return 1f;
     }
 

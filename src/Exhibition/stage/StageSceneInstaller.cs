@@ -1,12 +1,23 @@
 using Autofac;
 using Exhibition.App;
 using Exhibition.Config;
+using Exhibition.Engine.Input;
+using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
+using Exhibition.Engine.Tweening;
+using Exhibition.Host;
+using Exhibition.Social;
+using Exhibition.Ui;
+using Exhibition.Web;
 
 namespace Exhibition.Stage;
 
-/// <summary>The "Stage" scene: the exhibition hall. Its content is added by the hall's builders.</summary>
-public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders) : ISceneInstaller
+/// <summary>
+/// The "Stage" scene: the exhibition hall, built by the hall's builders, with the stage's own screens and
+/// controllers bound in its container. The screens and the stage manager are made once the hall stands, in
+/// the order of the binding table, so that everything they look for in the scene is there.
+/// </summary>
+public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData) : ISceneInstaller
 {
     public string SceneName => Scenes.Stage01;
 
@@ -16,6 +27,43 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders) : I
         {
             stageBuilder.InstallBindings(builder);
         }
+
+        // 2, 3: the overlay with its buttons (and the logout button on it), then the tutorial over it.
+        builder.Register(c => StageViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
+        builder.Register(c => c.Resolve<StageView>().logoutView).SingleInstance();
+        builder.RegisterComponentOnNewObject<LogoutViewController>();
+        builder.Register(c => TutorialTemplate.Build(
+                c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>(), c.Resolve<IInputDevice>(), c.Resolve<ActionAgent>(), c.Resolve<TweenRunner>()))
+            .SingleInstance();
+
+        // 4: the floor console.
+        builder.Register(c => ConsoleViewTemplate.Build(c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>())).SingleInstance();
+        builder.RegisterComponentOnNewObject<ConsoleViewController>();
+
+        // 7: the business card, above the overlay's buttons.
+        builder.Register(c => BusinessCardViewTemplate.Build(c.Resolve<UiFactory>().CreateCanvas(c.Resolve<Scene>(), nameof(BusinessCardView), BusinessCardViewTemplate.SortingOrder).Transform, c.Resolve<UiFactory>()))
+            .SingleInstance();
+        builder.RegisterComponentOnNewObject<BusinessCardViewController>();
+
+        // 10: the name tag of the avatar under the pointer.
+        builder.Register(c => NameTagViewTemplate.Build(c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>())).SingleInstance();
+        builder.RegisterComponentOnNewObject<NameTagViewController>();
+
+        // 15: an assistant hears visitors arrive.
+        if (userData.userInfo.clientType == ClientType.Assistant)
+        {
+            builder.RegisterComponentOnNewObject<AssisstantSoundController>();
+        }
+
+        // 16: the hall's main camera.
+        builder.Register(c => c.Resolve<Scene>().FindComponents<Camera>().First(camera => camera.SceneObject.Tag == Camera.MainCameraTag))
+            .SingleInstance().ExternallyOwned();
+
+        // 17: the stage's coordinator, which also tells the picture queue where the visitor stands.
+        builder.RegisterComponentOnNewObject<StageSceneManager>().As<ILocalPlayerPosition>();
+
+        // 20: the host's messages go to the stage while it lives.
+        builder.RegisterComponentOnNewObject<StageNativeReceiver>();
     }
 
     public IEnumerable<float> Build(Scene scene, ILifetimeScope container)
@@ -27,9 +75,33 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders) : I
         {
             foreach (var step in all[i].Build(scene, root.Transform, container))
             {
-                yield return 0.1f + (0.9f * (i + Math.Clamp(step, 0f, 1f)) / all.Length);
+                yield return 0.1f + (0.85f * (i + Math.Clamp(step, 0f, 1f)) / all.Length);
             }
         }
+
+        CreateScreens(container);
+        yield return 1f;
+    }
+
+    /// <summary>What the binding table makes at once, in its order.</summary>
+    private void CreateScreens(ILifetimeScope container)
+    {
+        container.Resolve<StageView>();
+        container.Resolve<LogoutViewController>();
+        container.Resolve<TutorialViewController>();
+        container.Resolve<ConsoleView>();
+        container.Resolve<ConsoleViewController>();
+        container.Resolve<BusinessCardView>();
+        container.Resolve<BusinessCardViewController>();
+        container.Resolve<NameTagView>();
+        container.Resolve<NameTagViewController>();
+        if (userData.userInfo.clientType == ClientType.Assistant)
+        {
+            container.Resolve<AssisstantSoundController>();
+        }
+
+        container.Resolve<StageSceneManager>();
+        container.Resolve<StageNativeReceiver>();
     }
 }
 

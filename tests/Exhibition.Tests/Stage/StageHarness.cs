@@ -6,6 +6,7 @@ using Exhibition.Engine.Platform;
 using Exhibition.Engine.Scenes;
 using Exhibition.Host;
 using Exhibition.Tests.Web;
+using Exhibition.Ui;
 using Exhibition.Web;
 
 namespace Exhibition.Tests.Stage;
@@ -22,12 +23,14 @@ internal sealed class StageHarness : IDisposable
     private readonly FakeApplication application = new();
 
     /// <param name="backendHost">When given, the real web clients talk to this back end instead of the test's fake.</param>
-    public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, string? backendHost = null)
+    /// <param name="extraBindings">More application-wide bindings (the scene containers see them too).</param>
+    public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, string? backendHost = null, Action<ContainerBuilder>? extraBindings = null)
     {
         Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
         Assets.Constants.buildType = build;
         Assets.Constants.mockWebRequest = false;
         Assets.Constants.mockNative = false;
+        AddFloorsUpTo(Assets.ProjectRuntimeSetting, floor);
         Assets.ProjectRuntimeSetting.SetSetting(floor - 1);
         if (backendHost is not null)
         {
@@ -43,6 +46,7 @@ internal sealed class StageHarness : IDisposable
             }
 
             b.RegisterInstance(Sender).As<INativeSender>();
+            extraBindings?.Invoke(b);
         });
     }
 
@@ -78,6 +82,28 @@ internal sealed class StageHarness : IDisposable
 
     public void Step(int frames = 1) => World.StepFrames(frames, FrameSeconds);
 
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> more have passed on the clock.</summary>
+    public void Wait(double seconds)
+    {
+        var end = World.Clock.Time + seconds - 1e-6;
+        while (World.Clock.Time < end)
+        {
+            World.Step(FrameSeconds);
+        }
+    }
+
+    /// <summary>A notification center in the wrapper, as the client's splash scene leaves it.</summary>
+    public NotifcationController AddNotificationCenter()
+    {
+        var host = World.Scenes.Persistent.CreateObject(nameof(NotifcationController));
+        host.SetActive(false);
+        var center = host.AddComponent(new NotifcationController(Host.Resolve<ActionAgent>(), Host.Resolve<IPointerPositionSource>()));
+        NotificationCenterSplashExtension.Configure(center, Host.Resolve<UiFactory>());
+        host.SetActive(true);
+        Host.Resolve<Wrapper<NotifcationController>>().value = center;
+        return center;
+    }
+
     /// <summary>Steps frames while answers from a real back end come in, until the condition holds.</summary>
     public async Task StepUntil(Func<bool> condition, string what)
     {
@@ -87,6 +113,16 @@ internal sealed class StageHarness : IDisposable
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting for " + what + ".");
             World.Step(FrameSeconds);
             await Task.Delay(5);
+        }
+    }
+
+    /// <summary>Presets for floors the asset lacks, each a copy of the last floor's with its own number.</summary>
+    public static void AddFloorsUpTo(ProjectRuntimeSetting runtime, int floors)
+    {
+        while (runtime.settings.Length < floors)
+        {
+            var last = runtime.settings[^1];
+            runtime.settings = [.. runtime.settings, new Setting { name = "Floor " + (runtime.settings.Length + 1), networkSettingIndex = last.networkSettingIndex, domain = last.domain, floorNumber = runtime.settings.Length + 1 }];
         }
     }
 

@@ -19,6 +19,11 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
 
+    /// <summary>User-count requests waiting for the test's answer, oldest first.</summary>
+    public List<(int Floor, Action<GetUserModel?> Answer)> UserCountRequests { get; } = [];
+
+    public int VisitorStatistics { get; private set; }
+
     /// <summary>Answers every waiting booth-list request with <paramref name="booths"/>.</summary>
     public void AnswerBooths(List<BoothData>? booths)
     {
@@ -62,11 +67,11 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void Login(string email, string password, Action<UserInfo?> OnComplete, Action<int>? OnError) => throw new NotSupportedException();
 
-    public void StatistcsVistor() => throw new NotSupportedException();
+    public void StatistcsVistor() => VisitorStatistics++;
 
     public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => BoothStatistics.Add((boothId, action));
 
-    public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => throw new NotSupportedException();
+    public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => UserCountRequests.Add((floorNumber, OnComplete));
 
     public void StopAllRequest() => throw new NotSupportedException();
 }

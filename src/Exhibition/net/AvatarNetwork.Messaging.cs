@@ -1,0 +1,77 @@
+using Autofac;
+using Exhibition.Engine.Logging;
+using Exhibition.Host;
+using Exhibition.Networking.Core;
+using Exhibition.Ui;
+
+namespace Exhibition.Net;
+
+/// <summary>
+/// The avatar's messages between users: starting a chat in the host's chat page, and telling a user that
+/// somebody is reading their business card (relayed by the server to the card owner only).
+/// </summary>
+public sealed partial class AvatarNetwork
+{
+    public const string CmdReadingProfileName = "CmdReadingProfile";
+    public const string TargetReadingProfileName = "TargetReadingProfile";
+    public const string ReadingYourInfoFormat = "[{0}] is reading your info";
+
+    /// <summary>Asks the host to open its chat page for <paramref name="reciver"/>'s user; nothing goes over the network.</summary>
+    public void StartChat(NetworkIdentity reciver, NetworkIdentity sender)
+    {
+        ArgumentNullException.ThrowIfNull(reciver);
+        _ = sender;
+        if (reciver.SceneObject.GetComponent<AvatarNetwork>()?.data?.userInfo is not { } partner)
+        {
+            Log.Warning("a chat was asked for an avatar without a user");
+            return;
+        }
+
+        containerUtil.GetSceneContainer().ResolveOptional<INativeSender>()?.OpenChat(partner.userID);
+    }
+
+    /// <summary>Tells <paramref name="target"/>'s user that this (the local) user is reading their card.</summary>
+    public void NotfiyUser(NetworkIdentity target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        using var args = GetWriter();
+        args.WriteNetworkIdentity(target);
+        args.WriteNetworkIdentity(Identity);
+        SendCommand(CmdReadingProfileName, args);
+    }
+
+    private void RegisterMessaging()
+    {
+        RegisterCommand(CmdReadingProfileName, (args, _) => OnCmdReadingProfile(args.ReadNetworkIdentity(), args.ReadNetworkIdentity()));
+        RegisterTargetRpc(TargetReadingProfileName, args => OnTargetReadingProfile(args.ReadNetworkIdentity()));
+    }
+
+    /// <summary>Server: relays to the receiver's client, when the named sender is the avatar that sent the command.</summary>
+    private void OnCmdReadingProfile(NetworkIdentity? receiver, NetworkIdentity? sender)
+    {
+        if (sender != Identity || receiver?.SceneObject.GetComponent<AvatarNetwork>() is null || receiver.ConnectionToClient is not { } connection)
+        {
+            return;
+        }
+
+        using var args = GetWriter();
+        args.WriteNetworkIdentity(sender);
+        SendTargetRpc(connection, TargetReadingProfileName, args);
+    }
+
+    /// <summary>On the card owner's client: a console line naming the reader in the reader's line colour.</summary>
+    private void OnTargetReadingProfile(NetworkIdentity? sender)
+    {
+        if (sender?.SceneObject.GetComponent<AvatarNetwork>() is not { } reader)
+        {
+            return;
+        }
+
+        var name = ArabicFix.Fix(reader.data?.userInfo.name ?? string.Empty);
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ReadingYourInfoFormat, name);
+        if (console is { IsDestroyed: false } lines)
+        {
+            lines.Write(text, reader.GetLineColor());
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Collections;
+using System.Numerics;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine.Navigation;
+using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
+using Exhibition.Engine.Rendering;
+using Exhibition.Engine.Routines;
+using Exhibition.Networking.Components;
+using Exhibition.Social;
+using Exhibition.Stage;
+using Exhibition.Ui;
+using Exhibition.Web;
+
+namespace Exhibition.Net;
+
+/// <summary>
+/// How each copy of an avatar sets itself up and tears down: the owner becomes the stage's local player and
+/// points at others, remote copies show their name, a console line and their map icon; the owner enters a
+/// chat area after staying five seconds in it.
+/// </summary>
+public sealed partial class AvatarNetwork
+{
+    public const string ConsoleLineFormat = "[{0}] has {1} the floor";
+    public const string EnteredWord = "entered ";
+    public const string LeftWord = "left";
+    public const string AssistantLineColor = "#3498db";
+    public const string GuestLineColor = "#bdc3c7";
+
+    /// <summary>Seconds inside a conversation area before the visitor enters it.</summary>
+    public const float RoomEntryDelay = 5f;
+
+    // The visit is counted once per program run, whichever floor the visitor starts on.
+    private static bool avatarEntered;
+
+    private Routine? enteringRoom;
+
+    // Resolved from the stage's container at client set-up; a scene without one of them goes without it.
+    private StageSceneManager? sceneManager;
+    private Camera? avatarCamera;
+    private UserData? userData;
+    private IWebRequestManager? webrequestManager;
+    private IMapMarkers? mapViewController;
+    private IAdminPanel? adminPanelViewController;
+    private AssisstantSoundController? soundController;
+    private FadeController? fadeController;
+    private StageView? sceneView;
+
+    // Template parts: set by the avatar template; a copy without one of them goes without it.
+    public AvatarButton? chatButton;
+    public AvatarButton? infoButton;
+    public SceneObject? CameraRig;
+    public NetworkAnimator? networkAnimator;
+    public NavAgent? navAgent;
+    public CapsuleCollider? collider;
+    public CharacterMover? colliderController;
+    public AvatarNameView? nameView;
+    public ConsoleViewController? console;
+
+    /// <summary>The built body is attached.</summary>
+    public bool isAvatarReady { get; private set; }
+
+    /// <summary>The owner points at avatars and objects while this is set.</summary>
+    public bool EnableRaycast { get; private set; } = true;
+
+    /// <summary>The conversation area the owner is in, if any.</summary>
+    public SceneObject? room { get; private set; }
+
+    /// <summary>Whether a room entry is waiting out its five seconds.</summary>
+    public bool IsEnteringRoom => enteringRoom is { IsRunning: true };
+
+    /// <summary>Whether any avatar of this process has been owned yet (the visit statistic went out then).</summary>
+    public static bool AvatarEntered => avatarEntered;
+
+    public override void OnStartClient()
+    {
+        ResolveClientFields(containerUtil.GetSceneContainer());
+
+        SetMovmentState(false);
+        if (record?.userInfo.name is { } name)
+        {
+            SceneObject.Name = name;
+        }
+
+        BuildBody();
+        if (IsLocalPlayer)
+        {
+            OwnerSetup();
+        }
+        else
+        {
+            RemoteSetup();
+        }
+    }
+
+    public override void OnStopClient()
+    {
+        mapViewController?.RemoveMarker(Transform);
+        if (IsOwned)
+        {
+            return;
+        }
+
+        WriteConsoleLog(false);
+        adminPanelViewController?.RemoveUser(this);
+    }
+
+    public void SetMovmentState(bool state)
+    {
+        if (state && !isAvatarReady)
+        {
+            return;
+        }
+
+        if (navAgent is not null)
+        {
+            navAgent.Enabled = state;
+        }
+
+        if (!IsOwned)
+        {
+            if (collider is not null)
+            {
+                collider.Enabled = !state;
+            }
+
+            if (colliderController is not null)
+            {
+                colliderController.Enabled = state;
+            }
+        }
+    }
+
+    public void SetRayCastState(bool value) => EnableRaycast = value;
+
+    public void ShowButtons()
+    {
+        chatButton?.Show();
+        if (record?.userInfo.roleID != (int)ClientType.Assistant)
+        {
+            infoButton?.Show();
+        }
+    }
+
+    public void HideButtons()
+    {
+        chatButton?.Hide();
+        infoButton?.Hide();
+    }
+
+    public string GetLineColor()
+    {
+        var user = record?.userInfo;
+        if (user?.roleID == (int)ClientType.Assistant)
+        {
+            return AssistantLineColor;
+        }
+
+        return user?.isGuest == true ? GuestLineColor : ReachTextUtil.Color.white;
+    }
+
+    public void WriteConsoleLog(bool Enter)
+    {
+        var name = ArabicFix.Fix(record?.userInfo.name ?? string.Empty);
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ConsoleLineFormat, name, Enter ? EnteredWord : LeftWord);
+        if (console is { IsDestroyed: false } lines)
+        {
+            lines.Write(text, GetLineColor());
+        }
+    }
+
+    /// <summary>Leaves the conversation area the owner is in.</summary>
+    public void ExitRoom()
+    {
+        if (room is null)
+        {
+            return;
+        }
+
+        var left = room;
+        room = null;
+        if (!left.IsDestroyed)
+        {
+            left.GetComponent<IChatArea>()?.Exit();
+        }
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (!IsChatAreaSide() || other.SceneObject.GetComponent<IChatArea>() is null)
+        {
+            return;
+        }
+
+        // One entry waits at a time: the latest area entered is the one the visitor means.
+        StopRoutine(enteringRoom);
+        enteringRoom = StartRoutine(EnterRoom(other.SceneObject));
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        if (!IsChatAreaSide())
+        {
+            return;
+        }
+
+        StopRoutine(enteringRoom);
+        enteringRoom = null;
+        ExitRoom();
+    }
+
+    protected override void Update()
+    {
+        if (!IsClient)
+        {
+            return;
+        }
+
+        var camera = avatarCamera is { IsDestroyed: false } ? avatarCamera : World.Rendering.MainCamera;
+        if (!IsOwned && nameView is { } view && view.SceneObject.ActiveInHierarchy && camera is not null)
+        {
+            var facing = Transform.Position - camera.Transform.Position;
+            if (facing.LengthSquared() > 1e-8f)
+            {
+                facing = Vector3.Normalize(facing);
+                facing.Y = 0;
+                if (facing.LengthSquared() > 1e-8f)
+                {
+                    view.Transform.Forward = facing;
+                }
+            }
+        }
+
+        if (camera is not null)
+        {
+            chatButton?.Face(camera.Transform.Position);
+            infoButton?.Face(camera.Transform.Position);
+        }
+    }
+
+    protected override void OnDestroy() => StopRoutine(enteringRoom);
+
+    private bool IsChatAreaSide() => IsLocalPlayer && IsClient && !IsServer;
+
+    private IEnumerator EnterRoom(SceneObject area)
+    {
+        yield return new WaitForSeconds(RoomEntryDelay);
+        enteringRoom = null;
+        if (area.IsDestroyed || area.GetComponent<IChatArea>() is not { } chatArea)
+        {
+            yield break;
+        }
+
+        chatArea.Enter();
+        room = area;
+    }
+
+    private void ResolveClientFields(ILifetimeScope scene)
+    {
+        sceneManager = scene.ResolveOptional<StageSceneManager>();
+        avatarCamera = scene.ResolveOptional<Camera>();
+        userData = scene.ResolveOptional<UserData>();
+        webrequestManager = scene.ResolveOptional<IWebRequestManager>();
+        mapViewController = scene.ResolveOptional<IMapMarkers>();
+        adminPanelViewController = scene.ResolveOptional<IAdminPanel>();
+        soundController = scene.ResolveOptional<AssisstantSoundController>();
+        fadeController = scene.ResolveOptional<FadeController>();
+        sceneView = scene.ResolveOptional<StageView>();
+        if (scene.ResolveOptional<ConsoleViewController>() is { } sceneConsole)
+        {
+            console = sceneConsole;
+        }
+    }
+
+    /// <summary>Asks the character builder for the body; without one the avatar goes on as it is.</summary>
+    private void BuildBody()
+    {
+        OnBodyReady();
+    }
+
+    /// <summary>The built body is on: the owner sees the hall and may walk (an assistant only turns).</summary>
+    private void OnBodyReady()
+    {
+        isAvatarReady = true;
+        if (!IsLocalPlayer)
+        {
+            return;
+        }
+
+        fadeController?.FadeOut();
+        var role = record?.userInfo.roleID;
+        if (role is (int)ClientType.Admin or (int)ClientType.Client)
+        {
+            SetMovmentState(true);
+            if (collider is not null)
+            {
+                collider.Enabled = false;
+            }
+        }
+    }
+
+    private void OwnerSetup()
+    {
+        CameraRig?.SetActive(true);
+        if (sceneManager is { } manager)
+        {
+            manager.LocalPlayer = this;
+        }
+
+        var role = userData?.userInfo.roleID ?? record?.userInfo.roleID;
+        if (role is (int)ClientType.Admin or (int)ClientType.Client)
+        {
+            mapViewController?.AddOwnerMarker(Transform);
+            if (!avatarEntered)
+            {
+                webrequestManager?.StatistcsVistor();
+                avatarEntered = true;
+            }
+        }
+        else if (role == (int)ClientType.Assistant)
+        {
+            sceneView?.SceneObject.SetActive(true);
+        }
+    }
+
+    private void RemoteSetup()
+    {
+        mapViewController?.AddClientMarker(Transform);
+        nameView?.Show(record?.userInfo.name);
+        WriteConsoleLog(true);
+        adminPanelViewController?.AddUser(this);
+        if (record?.userInfo.roleID == (int)ClientType.Client)
+        {
+            soundController?.Play(AssistantSfx.UserEnter);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Exhibition.Social;
+
+/// <summary>The assistant's sounds.</summary>
+public enum AssistantSfx
+{
+    UserEnter = 0,
+}

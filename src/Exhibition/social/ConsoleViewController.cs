@@ -1,0 +1,102 @@
+using System.Numerics;
+using Exhibition.App;
+using Exhibition.Engine.Objects;
+using Exhibition.Engine.Tweening;
+using Exhibition.Engine.Ui;
+using Exhibition.Ui;
+
+namespace Exhibition.Social;
+
+/// <summary>
+/// Writes lines to the floor console. The console shows itself for ten seconds when a line arrives while it
+/// is hidden; lines written while it shows join that display without extending it. Lines are kept.
+/// </summary>
+public sealed class ConsoleViewController(ConsoleView consoleView, TextResources proResources, TweenRunner tweens) : Component
+{
+    public const float FadeSeconds = 0.2f;
+    public const float ShowSeconds = 10f;
+    public const float LineGrowSeconds = 0.3f;
+
+    private Sequence? sequence;
+
+    public ConsoleView View => consoleView;
+
+    /// <summary>Whether the ten-second display is running.</summary>
+    public bool IsShowing => sequence is { IsPlaying: true };
+
+    /// <summary>The lines written so far, oldest first.</summary>
+    public IEnumerable<Text> Lines =>
+        consoleView.scroll.Content!.Children.Select(c => c.SceneObject.GetComponent<Text>()).OfType<Text>();
+
+    public void Write(string text, string color) => Write(ReachTextUtil.SetColor(text, color));
+
+    public void Write(string text)
+    {
+        EnsureSequence();
+        if (!sequence!.IsPlaying)
+        {
+            sequence.GoTo(0);
+            sequence.Play();
+        }
+
+        var content = consoleView.scroll.Content!;
+        var line = ObjectCopy(consoleView.template, content);
+        line.SceneObject.SetActive(true);
+        line.Font = proResources.ArabicFont;
+        line.Content = text;
+        line.Transform.LocalScale = new Vector3(0.5f);
+        tweens.Scale(line.Transform, Vector3.One, LineGrowSeconds).SetEase(Ease.OutCubic);
+        consoleView.scroll.NormalizedPosition = Vector2.Zero;
+    }
+
+    protected override void Start()
+    {
+        consoleView.template.SceneObject.SetActive(false);
+        EnsureSequence();
+
+        // A line may have been written before this start (an avatar that arrived in the same frame).
+        if (!IsShowing)
+        {
+            consoleView.canvasGroup.Alpha = 0;
+            consoleView.SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy() => sequence?.Kill();
+
+    private static Text ObjectCopy(Text template, RectTransform parent)
+    {
+        var copy = parent.SceneObject.CreateChild(template.Name);
+        var rect = copy.GetRectTransform()!;
+        var source = template.RectTransform;
+        rect.Set(source.AnchorMin, source.AnchorMax, source.Pivot, source.AnchoredPosition, source.SizeDelta);
+        var text = copy.AddComponent<Text>();
+        text.FontSize = template.FontSize;
+        text.FontStyle = template.FontStyle;
+        text.Alignment = template.Alignment;
+        text.Color = template.Color;
+        text.SupportRichText = template.SupportRichText;
+        text.HorizontalOverflow = template.HorizontalOverflow;
+        text.VerticalOverflow = template.VerticalOverflow;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private void EnsureSequence()
+    {
+        if (sequence is not null)
+        {
+            return;
+        }
+
+        var view = consoleView.SceneObject;
+        sequence = tweens.Sequence();
+        sequence.AppendCallback(() => view.SetActive(true))
+            .Append(tweens.Fade(consoleView.canvasGroup, 1, FadeSeconds))
+            .AppendInterval(ShowSeconds)
+            .Append(tweens.Fade(consoleView.canvasGroup, 0, FadeSeconds))
+            .AppendCallback(() => view.SetActive(false));
+        sequence.SetAutoKill(false);
+        sequence.Pause();
+    }
+}

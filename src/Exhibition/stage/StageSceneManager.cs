@@ -1,0 +1,307 @@
+using System.Numerics;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Objects;
+using Exhibition.Meetings;
+using Exhibition.Net;
+using Exhibition.Host;
+using Exhibition.Social;
+using Exhibition.Ui;
+using Exhibition.Web;
+
+namespace Exhibition.Stage;
+
+/// <summary>
+/// The stage's one coordinator. When the hall starts it asks for the floor's content (booths in every build,
+/// meetings only on clients); it holds the local avatar once the server has spawned it, and moves that avatar
+/// for others: teleports, meeting rooms, floor changes after a capacity check, the way to the customization
+/// scene, and starting a chat. Every frame it disconnects a visitor who has been idle too long.
+/// </summary>
+public sealed class StageSceneManager(
+    Wrapper<NotifcationController> notification,
+    UserData userData,
+    ActionAgent agent,
+    IWebRequestManager webRequestManager,
+    AvatarNetworkManager networkManager,
+    Constants constants,
+    ProjectRuntimeSetting runtimeSetting,
+    StageView stageView,
+    SceneHandler sceneHandler,
+    INativeSender nativeSender,
+    ILifetimeScope container) : Component, ILocalPlayerPosition
+{
+    public const string StageManagerStart = "Stage manager start";
+    public const string AvatarTooltip = "Avatar";
+    public const string DisconnectingForInactivity = "disconnecting for inactivity";
+    public const string AlreadyAtThisFloor = "we are already at this floor !";
+    public const string CheckingFloor = "checking floor ..";
+    public const string FloorIsFullTitle = "Floor is full";
+    public const string FloorIsFullMessage = "We are sorry but the floor is full, try again after few minutes";
+    public const string FloorCheckFailedTitle = "Floor check failed";
+    public const string FloorCheckFailedMessage = "We could not reach the floor, try again after few minutes";
+    public const string NoSuchFloorFormat = "there is no floor {0} in the runtime settings";
+    public const string NoSuchMeetingRoomFormat = "there is no meeting room {0} on this floor";
+    public const string NoLocalPlayer = "the local avatar has not arrived yet";
+
+    /// <summary>The wait between leaving one floor's server and connecting to the other's.</summary>
+    public const float ReconnectDelay = 1f;
+
+    /// <summary>How long the floor's capacity answer may take before the check gives up.</summary>
+    public const float FloorCheckTimeout = 15f;
+
+    private readonly InactivityRule inactivity = new();
+    private readonly Random random = new();
+    private AvatarNetwork? localPlayer;
+    private Dictionary<int, MeetingRoomController>? roomsWithoutInstaller;
+
+    /// <summary>Raised each time <see cref="LocalPlayer"/> is assigned.</summary>
+    public event Action? OnPlayerConnect;
+
+    public ThemePropsInstaller<BoothData, BaseBoothController>? boothInstaller { get; private set; }
+
+    public IMeetingInstaller? meetingRoomsInstaller { get; private set; }
+
+    /// <summary>The local user's own meetings by their database id; empty at each stay in the hall.</summary>
+    public SyncDictionary<MeetingData> UserMeetingRepo { get; } = new(m => m.db_id, false);
+
+    /// <summary>Seconds since the local user last tapped or pushed the joystick.</summary>
+    public float timeSinceLastInput => inactivity.timeSinceLastInput;
+
+    /// <summary>The local user's own avatar; empty until the server has spawned it.</summary>
+    public AvatarNetwork? LocalPlayer
+    {
+        get => localPlayer;
+        set
+        {
+            localPlayer = value;
+            OnPlayerConnect?.Invoke();
+        }
+    }
+
+    /// <summary>The floor's meetings by id, once a meeting installer exists.</summary>
+    public SyncDictionary<MeetingReservationData>? MeetingReservationRepo => meetingRoomsInstaller?.Reservations;
+
+    /// <summary>The floor's meeting rooms by room key (number + floor × 1000).</summary>
+    public IReadOnlyDictionary<int, MeetingRoomController> meetingRoomsRepo => meetingRoomsInstaller?.SceneObjects ?? RoomsWithoutInstaller();
+
+    /// <summary>The floor's booths by identity with the floor term, once the booth list has arrived.</summary>
+    public IReadOnlyDictionary<int, BaseBoothController> boothRepo =>
+        boothInstaller?.SceneObjects ?? new Dictionary<int, BaseBoothController>();
+
+    /// <summary>The floor of the selected runtime preset.</summary>
+    public int CurrentFloor => runtimeSetting.floorNumber;
+
+    /// <summary>The other floor of a two-floor hall: 2 from floor 1, otherwise 1.</summary>
+    public int OtherFloor => runtimeSetting.floorNumber == 1 ? 2 : 1;
+
+    public bool TryGetPosition(out Vector3 position)
+    {
+        position = localPlayer is { IsDestroyed: false } player ? player.Transform.Position : default;
+        return localPlayer is { IsDestroyed: false };
+    }
+
+    public void TeleportPlayer(Transform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        TeleportPlayer(target.Position, target.Forward);
+    }
+
+    public void TeleportPlayer(Vector3 position, Vector3 forward)
+    {
+        if (localPlayer is not { IsDestroyed: false } player)
+        {
+            Log.Warning(NoLocalPlayer);
+            return;
+        }
+
+        player.SetMovmentState(false);
+        player.ExitRoom();
+        player.Transform.Position = position;
+        player.Transform.Forward = forward;
+        player.SetMovmentState(true);
+    }
+
+    /// <summary>Puts the avatar at a random point of the room's teleport area, facing its door.</summary>
+    public void TeleportToMeeting(int roomNumber)
+    {
+        if (!meetingRoomsRepo.TryGetValue(roomNumber, out var room) || room.teleportAreaStart is null || room.teleportAreaEnd is null || room.teleportPoint is null)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoSuchMeetingRoomFormat, roomNumber));
+            return;
+        }
+
+        var start = room.teleportAreaStart.Position;
+        var end = room.teleportAreaEnd.Position;
+        var point = new Vector3(
+            float.Lerp(start.X, end.X, random.NextSingle()),
+            room.teleportPoint.Position.Y,
+            float.Lerp(start.Z, end.Z, random.NextSingle()));
+        var door = room.door?.Transform ?? room.Transform;
+        TeleportPlayer(point, Vector3.Normalize(door.Position - point));
+    }
+
+    public void ChangeFloor() => ChangeFloor(OtherFloor);
+
+    /// <summary>Moves the visitor to another floor's server, after that floor says it has room.</summary>
+    public void ChangeFloor(int number)
+    {
+        if (number == runtimeSetting.floorNumber)
+        {
+            Log.Error(AlreadyAtThisFloor);
+            return;
+        }
+
+        // A floor without a preset would silently select the nearest one and connect there.
+        if (number < 1 || number > runtimeSetting.settings.Length)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoSuchFloorFormat, number));
+            return;
+        }
+
+        FloorCheck(number, () =>
+        {
+            nativeSender.SetFloor(number);
+            runtimeSetting.SetSetting(number - 1);
+            networkManager.ChangeFloor(runtimeSetting.networkSetting);
+            agent.Delay(networkManager.Connect, ReconnectDelay);
+        });
+    }
+
+    public void FloorCheck(Action continuation) => FloorCheck(OtherFloor, continuation);
+
+    /// <summary>Runs <paramref name="continuation"/> once the floor reports it has room; a full or silent floor says so instead.</summary>
+    public void FloorCheck(int number, Action continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        var center = notification.value;
+        var close = center?.ShowLoadingNotifiction(CheckingFloor, ViewSide.Bottom);
+        var answered = false;
+        ActionHandle? timeout = null;
+
+        void Answer(GetUserModel? model)
+        {
+            if (answered)
+            {
+                return;
+            }
+
+            answered = true;
+            agent.StopAction(timeout);
+            close?.Invoke();
+            if (model is { isAvailable: true })
+            {
+                continuation();
+            }
+            else if (model is null)
+            {
+                center?.OpenOkNotification(FloorCheckFailedTitle, FloorCheckFailedMessage, null);
+            }
+            else
+            {
+                center?.OpenOkNotification(FloorIsFullTitle, FloorIsFullMessage, null);
+            }
+        }
+
+        // A count request that fails is never answered: the check must not wait for it for ever.
+        timeout = agent.Delay(() => Answer(null), FloorCheckTimeout);
+        webRequestManager.GetUserCount(number, Answer);
+    }
+
+    /// <summary>Leaves the hall for the customization scene.</summary>
+    public void ChangeAvatar()
+    {
+        localPlayer?.ExitRoom();
+        notification.value?.StopTooltip();
+        networkManager.ManualDisconnect();
+        sceneHandler.Load(Scenes.CustomizeScene);
+    }
+
+    /// <summary>Opens a chat with <paramref name="target"/>: the host's chat page, the in-world window when there is one, and the booth statistic for an assistant.</summary>
+    public void StartChat(AvatarNetwork target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (localPlayer is not { IsDestroyed: false } player)
+        {
+            Log.Warning(NoLocalPlayer);
+            return;
+        }
+
+        player.StartChat(target.networkIdentity, player.networkIdentity);
+        container.ResolveOptional<IChatWindow>()?.OpenChatWindow(target.networkIdentity);
+        if (target.data?.userInfo is not { roleID: (int)ClientType.Assistant } assistant)
+        {
+            return;
+        }
+
+        foreach (var booth in boothRepo.Values)
+        {
+            if (booth.Data is { } record && record.userID == assistant.userID)
+            {
+                webRequestManager.StatistcsBooth(record.db_id, BoothStatisticsTypes.ChatWithAssistant);
+                return;
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        Log.Info(StageManagerStart);
+        WireAvatarButton();
+        var floor = runtimeSetting.floorNumber;
+        var scene = SceneObject.Scene!;
+        if (constants.buildType != BuildType.Server)
+        {
+            meetingRoomsInstaller = container.ResolveOptional<MeetingInstallerFactory>()?.Invoke(floor);
+        }
+
+        boothInstaller = new ThemePropsInstaller<BoothData, BaseBoothController>(scene, webRequestManager.RequestBooths, floor);
+    }
+
+    protected override void Update()
+    {
+        if (!InactivityRule.AppliesTo(constants.buildType, userData.userInfo.roleID) || !networkManager.disconnectInactiveConnections)
+        {
+            return;
+        }
+
+        var input = container.ResolveOptional<IStageInput>();
+        var anyInput = input?.GetAnyInput() ?? false;
+        var hasFocus = World.Display.HasFocus;
+        if (inactivity.Step(networkManager.disconnectInactiveTimeout, anyInput, hasFocus, World.Clock.DeltaTime))
+        {
+            Log.Info(DisconnectingForInactivity);
+            networkManager.Disconnect(true);
+        }
+    }
+
+    protected override void OnDestroy() => meetingRoomsInstaller?.Dispose();
+
+    private void WireAvatarButton()
+    {
+        var button = stageView.AvatarCustomizationButton;
+        button.OnClick.AddListener(ChangeAvatar);
+        var pointer = button.SceneObject.GetComponent<UIClickEvent>() ?? button.SceneObject.AddComponent<UIClickEvent>();
+        pointer.PointerEnter += _ => notification.value?.StartTooltip(AvatarTooltip, UiTheme.Default.TooltipCaptionSize);
+        pointer.PointerExit += _ => notification.value?.StopTooltip();
+    }
+
+    /// <summary>Without a meeting installer the rooms are found in the hall, keyed as the installer keys them.</summary>
+    private Dictionary<int, MeetingRoomController> RoomsWithoutInstaller()
+    {
+        if (roomsWithoutInstaller is null)
+        {
+            roomsWithoutInstaller = [];
+            if (SceneObject.Scene is { } scene)
+            {
+                foreach (var room in scene.FindComponents<MeetingRoomController>())
+                {
+                    roomsWithoutInstaller.TryAdd(room.ID + (runtimeSetting.floorNumber * BoothTypes.FloorFactor), room);
+                }
+            }
+        }
+
+        return roomsWithoutInstaller;
+    }
+}
