@@ -1,4 +1,6 @@
 using Autofac;
+using Exhibition.Avatar;
+using Exhibition.Avatar.Characters;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Input;
@@ -44,6 +46,10 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<ServerSplashHandler>().As<SplashHandler>().SingleInstance();
             builder.RegisterType<MockNativeSenderServer>().As<INativeSender>().SingleInstance().AutoActivate();
         }
+
+        // 29: the wardrobe asset; 30: the character system's global context, at start.
+        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).SingleInstance();
+        builder.RegisterComponentOnNewObject<CharacterContext>().AutoActivate();
 
         InstallScenes(builder);
     }
