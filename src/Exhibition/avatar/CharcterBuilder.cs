@@ -28,6 +28,9 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
 
     public int QueuedCount => items.Count;
 
+    /// <summary>How many builds this builder has started (looks served by copies start none).</summary>
+    public int BuildCount { get; private set; }
+
     /// <summary>Whether a finished master copy of the look exists.</summary>
     public bool HasMaster(AvatarCustomization data) => availableAvtars.TryGetValue(data.GetHashCode(), out var master) && master is not null;
 
@@ -89,6 +92,7 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
         }
 
         Processing = true;
+        BuildCount++;
         new Process(items.Dequeue(), CopyFinished, repo, agent).Start();
     }
 

@@ -52,6 +52,15 @@ public sealed class CharacterAvatar : Component
 
         if (race != Race)
         {
+            // The old race's own recipes (its brows) go; the new race's fill the slots left empty.
+            foreach (var (slot, recipe) in Race?.BaseRecipes ?? new Dictionary<string, string>())
+            {
+                if (slots.TryGetValue(slot, out var worn) && worn == recipe)
+                {
+                    slots.Remove(slot);
+                }
+            }
+
             Race = race;
             ShapeValues.Clear();
             foreach (var (slot, recipe) in race.BaseRecipes)

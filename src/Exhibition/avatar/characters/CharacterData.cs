@@ -44,7 +44,13 @@ public sealed class CharacterData : Component
         }
 
         rig.SceneObject.SetActive(true);
-        old?.SceneObject.Destroy();
+        if (old is not null)
+        {
+            // Out of the avatar at once, so that nothing finds the old bones before it is gone at the frame's end.
+            old.SceneObject.SetActive(false);
+            old.SetParent(null, false);
+            old.SceneObject.Destroy();
+        }
         BuildCount++;
     }
 
