@@ -17,6 +17,8 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
     /// <summary>The delay between a build's finished event and taking the body over.</summary>
     public const float SettleSeconds = 0.05f;
 
+    public const string NotBuiltFormat = "The avatar look {0} has no race and was not built.";
+
     private readonly Queue<Item> items = new();
     private readonly Dictionary<int, Animator?> availableAvtars = [];
 
@@ -93,7 +95,15 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
 
         Processing = true;
         BuildCount++;
-        new Process(items.Dequeue(), CopyFinished, repo, agent).Start();
+        var item = items.Dequeue();
+        if (!new Process(item, CopyFinished, repo, agent).Start())
+        {
+            // A look without a race can never finish; the queue behind it must not wait for it.
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotBuiltFormat, item.data));
+            item.avatar.SceneObject.Destroy();
+            Processing = false;
+            StartNext();
+        }
     }
 
     private void CopyFinished(int key, Animator copy)
@@ -122,15 +132,23 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
 
         public Item item { get; } = item;
 
-        public void Start()
+        /// <summary>Starts the build; false when the look's gender has no race, so no build can follow.</summary>
+        public bool Start()
         {
             var avatar = item.avatar;
+            var race = repo.GetRace((Gender)item.data.gender);
+            if (race is null)
+            {
+                return false;
+            }
+
             avatar.CharacterUpdated += Completed;
             avatar.Enabled = true;
-            avatar.ActiveRace = repo.GetRace((Gender)item.data.gender) ?? string.Empty;
+            avatar.ActiveRace = race;
             avatar.BuildCharacter(true);
             repo.ToAvatar(avatar, item.data);
             avatar.BuildCharacter(true);
+            return true;
         }
 
         private void Completed(CharacterData data) => agent.Delay(TakeOver, SettleSeconds);
@@ -145,6 +163,11 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
 
             taken = true;
             var avatar = item.avatar;
+            if (avatar.IsDestroyed || !avatar.IsAttached)
+            {
+                return;
+            }
+
             avatar.CharacterUpdated -= Completed;
             avatar.Enabled = false;
             var animator = avatar.GetComponent<Animator>()!;

@@ -130,7 +130,7 @@ public sealed class CharacterAvatarTests
 
         Assert.True(log.Contains(LogLevel.Warning, "The recipe TopHat for the slot Hat is not in the character library; the slot stays empty."));
         Assert.Single(updates);
-        Assert.Contains(updates[0].Renderers, r => r.SceneObject.Name == "Hair");
+        Assert.Contains(updates[0].Renderers, r => r.SharedMaterial!.Name == "Hair");
     }
 
     [Fact]
@@ -151,6 +151,29 @@ public sealed class CharacterAvatarTests
         Assert.True(log.Contains(LogLevel.Error, "The race Elf is not in the character library."));
         Assert.Empty(updates);
         Assert.Equal(0, avatars.Context.Generator.QueueLength);
+    }
+
+    public static TheoryData<int> Genders => [0, 1];
+
+    [Theory]
+    [MemberData(nameof(Genders))]
+    public void Every_recipe_of_the_library_makes_finite_geometry_on_both_bodies(int gender)
+    {
+        var avatar = Dressed(new AvatarCustomization(gender, 0, 0, 0, 0, 0, 0));
+        foreach (var recipe in avatars.Context.Library.Recipes)
+        {
+            avatar.SetSlot(recipe.Slot + ":" + recipe.Name, recipe.Name);
+        }
+
+        avatar.BuildCharacter();
+        avatars.Step();
+
+        var renderers = Assert.Single(updates).Renderers;
+        Assert.All(renderers, r =>
+        {
+            Assert.True(r.Mesh!.VertexCount > 0 && r.Mesh.Triangles.Length > 0, r.SceneObject.Name + " is empty");
+            Assert.All(r.Mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), r.SceneObject.Name + " has a vertex " + v));
+        });
     }
 
     [Fact]

@@ -101,6 +101,21 @@ public sealed class CharcterBuilderTests
     }
 
     [Fact]
+    public void A_look_of_no_known_gender_is_dropped_so_that_the_looks_behind_it_are_still_built()
+    {
+        using var log = Exhibition.Engine.Logging.Log.Capture();
+        var broken = new AvatarCustomization(7, 0, 0, 0, 0, 0, 0);
+        Request("broken", broken);
+        Request("A", LookA);
+
+        avatars.StepUntil(() => delivered.Count == 1);
+
+        Assert.Equal("A", delivered[0].Who);
+        Assert.True(log.Contains(Exhibition.Engine.Logging.LogLevel.Error, "The avatar look (7, 0, 0, 0, 0, 0, 0) has no race and was not built."));
+        Assert.False(builder.HasMaster(broken));
+    }
+
+    [Fact]
     public void Destroying_the_builder_turns_fast_generation_back_on()
     {
         builder.SceneObject.Destroy();

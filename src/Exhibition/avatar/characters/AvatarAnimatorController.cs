@@ -1,4 +1,5 @@
 using Exhibition.Engine.Animation;
+using Exhibition.Engine.Input;
 
 namespace Exhibition.Avatar.Characters;
 
@@ -17,6 +18,10 @@ public static class AvatarAnimatorController
 
     /// <summary>The gesture triggers, each also the name of its state.</summary>
     public static readonly IReadOnlyList<string> Gestures = ["wave", "clap", "point", "bow"];
+
+    /// <summary>The keys the avatar template gives the gestures: 1 to 4 in the order above.</summary>
+    public static readonly IReadOnlyList<(string Trigger, Key Key)> GestureKeys =
+        [("wave", Key.Alpha1), ("clap", Key.Alpha2), ("point", Key.Alpha3), ("bow", Key.Alpha4)];
 
     private const float LocomotionFade = 0.2f;
 

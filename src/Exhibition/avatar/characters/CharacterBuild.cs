@@ -22,6 +22,7 @@ internal sealed class CharacterBuild(CharacterAvatar avatar, CharacterLibrary li
     private readonly Dictionary<string, List<(Material, Color)>> channels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SharedColor> colors = new(StringComparer.Ordinal);
     private readonly List<WardrobeRecipe> recipes = [];
+    private readonly List<BodyPart> parts = [];
     private RaceDefinition? race;
     private PartContext? context;
     private SceneObject? rig;
@@ -63,6 +64,7 @@ internal sealed class CharacterBuild(CharacterAvatar avatar, CharacterLibrary li
                     break;
                 }
 
+                Assemble();
                 succeeded = true;
                 return true;
         }
@@ -162,14 +164,25 @@ internal sealed class CharacterBuild(CharacterAvatar avatar, CharacterLibrary li
         return true;
     }
 
-    private void AddParts(IEnumerable<BodyPart> parts)
+    private void AddParts(IEnumerable<BodyPart> generated) => parts.AddRange(generated);
+
+    /// <summary>One renderer per bone and colour: the parts that share both are merged, covered skin is left out.</summary>
+    private void Assemble()
     {
-        foreach (var part in parts)
+        var covered = new HashSet<HumanBone>(recipes.SelectMany(r => r.Covers));
+        var groups = parts
+            .Where(p => !(p.SkinSegment && covered.Contains(p.Bone)))
+            .GroupBy(p => (p.Bone, p.Paint));
+        foreach (var group in groups)
         {
-            var bone = bones[(int)part.Bone]!;
-            var node = new SceneObject(part.Name, bone) { Layer = bone.SceneObject.Layer };
-            renderers.Add(node.AddComponent(new MeshRenderer { Mesh = part.Mesh, SharedMaterial = MaterialFor(part.Paint) }));
+            var first = group.First();
+            var bone = bones[(int)first.Bone]!;
+            var node = new SceneObject(first.Name, bone) { Layer = bone.SceneObject.Layer };
+            var mesh = meshes.Merge([.. group.Select(p => p.Mesh)], first.Name);
+            renderers.Add(node.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = MaterialFor(first.Paint) }));
         }
+
+        parts.Clear();
     }
 
     private Material MaterialFor(Paint paint)
@@ -209,6 +222,7 @@ internal sealed class CharacterBuild(CharacterAvatar avatar, CharacterLibrary li
 
         rig = null;
         Array.Clear(bones);
+        parts.Clear();
         renderers.Clear();
         materials.Clear();
         channels.Clear();

@@ -43,7 +43,7 @@ internal sealed class HeadShape(Vector3 centre, Vector3 radii, float jaw, float 
         var lower = SmoothStep(0.45f, 1f, phi / MathF.PI);
 
         // Below the eyes the head is squarer than a sphere: it stays wide further down and ends in a flatter chin.
-        var sinPhi = MathF.Sin(phi);
+        var sinPhi = MathF.Max(0f, MathF.Sin(phi));
         var cosPhi = MathF.Cos(phi);
         if (cosPhi < 0f)
         {

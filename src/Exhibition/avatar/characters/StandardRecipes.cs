@@ -45,31 +45,35 @@ public static class StandardRecipes
         yield return Recipe("Moustache", BeardSlot, c => [Moustache(c)]);
 
         // Tops take the shirt's colour.
+        HumanBone[] trunk = [HumanBone.Spine];
+        HumanBone[] trunkAndArms = [HumanBone.Spine, HumanBone.LeftUpperArm, HumanBone.RightUpperArm];
+        HumanBone[] hips = [HumanBone.Pelvis];
+        HumanBone[] hipsAndThighs = [HumanBone.Pelvis, HumanBone.LeftUpperLeg, HumanBone.RightUpperLeg];
         var shirt = Paint.Shared(ShirtChannel, 0.1f);
         var trim = Paint.Tinted(ShirtChannel, new Color(0.86f, 0.86f, 0.86f), 0.1f);
-        yield return Recipe("TShirt", ShirtSlot, c => Top(c, "tshirt", new TopCut(Sleeves.Short, 0.011f, -0.05f), shirt));
-        yield return Recipe("PoloShirt", ShirtSlot, c => Top(c, "polo", new TopCut(Sleeves.Short, 0.012f, -0.045f, Collar: true, SleeveLength: 0.45f), shirt, trim));
-        yield return Recipe("LongSleeveShirt", ShirtSlot, c => Top(c, "longsleeve", new TopCut(Sleeves.Long, 0.011f, -0.035f, Collar: true), shirt));
-        yield return Recipe("Sweater", ShirtSlot, c => Top(c, "sweater", new TopCut(Sleeves.Long, 0.018f, -0.03f), shirt, trim));
-        yield return Recipe("Blouse", ShirtSlot, c => Top(c, "blouse", new TopCut(Sleeves.Short, 0.01f, -0.05f, SleeveLength: 0.32f), shirt));
-        yield return Recipe("TankTop", ShirtSlot, c => Top(c, "tank", new TopCut(Sleeves.None, 0.009f, -0.055f), shirt));
+        yield return Recipe("TShirt", ShirtSlot, c => Top(c, "tshirt", new TopCut(Sleeves.Short, 0.011f, -0.05f), shirt), trunk);
+        yield return Recipe("PoloShirt", ShirtSlot, c => Top(c, "polo", new TopCut(Sleeves.Short, 0.012f, -0.045f, Collar: true, SleeveLength: 0.45f), shirt, trim), trunk);
+        yield return Recipe("LongSleeveShirt", ShirtSlot, c => Top(c, "longsleeve", new TopCut(Sleeves.Long, 0.011f, -0.035f, Collar: true), shirt), trunkAndArms);
+        yield return Recipe("Sweater", ShirtSlot, c => Top(c, "sweater", new TopCut(Sleeves.Long, 0.018f, -0.03f), shirt, trim), trunkAndArms);
+        yield return Recipe("Blouse", ShirtSlot, c => Top(c, "blouse", new TopCut(Sleeves.Short, 0.01f, -0.05f, SleeveLength: 0.32f), shirt), trunk);
+        yield return Recipe("TankTop", ShirtSlot, c => Top(c, "tank", new TopCut(Sleeves.None, 0.009f, -0.055f), shirt), trunk);
 
         // Jackets worn over a top, with their own colours.
-        yield return Recipe("Blazer", JacketSlot, c => Jacket(c, "blazer", 0.028f, 0.1f, Paint.Fixed("#1F2A44", 0.2f)));
-        yield return Recipe("DenimJacket", JacketSlot, c => Jacket(c, "denim", 0.026f, 0.0f, Paint.Fixed("#4A6C98", 0.1f), 0.36f));
-        yield return Recipe("Cardigan", JacketSlot, c => Jacket(c, "cardigan", 0.022f, 0.06f, Paint.Fixed("#E6DCC4", 0.05f), 0.3f));
-        yield return Recipe("LeatherJacket", JacketSlot, c => Jacket(c, "leather", 0.027f, 0.0f, Paint.Fixed("#2B2422", 0.6f), 0.38f));
+        yield return Recipe("Blazer", JacketSlot, c => Jacket(c, "blazer", 0.028f, 0.1f, Paint.Fixed("#1F2A44", 0.2f)), trunkAndArms);
+        yield return Recipe("DenimJacket", JacketSlot, c => Jacket(c, "denim", 0.026f, 0.0f, Paint.Fixed("#4A6C98", 0.1f), 0.36f), trunkAndArms);
+        yield return Recipe("Cardigan", JacketSlot, c => Jacket(c, "cardigan", 0.022f, 0.06f, Paint.Fixed("#E6DCC4", 0.05f), 0.3f), trunkAndArms);
+        yield return Recipe("LeatherJacket", JacketSlot, c => Jacket(c, "leather", 0.027f, 0.0f, Paint.Fixed("#2B2422", 0.6f), 0.38f), trunkAndArms);
 
         // Trousers, skirts and leggings.
         var belt = Paint.Fixed("#3A2618", 0.4f);
-        yield return Recipe("JeansBlue", LegsSlot, c => Trousers(c, "jeans", Legs.Long, Paint.Fixed("#34507A", 0.1f), belt));
-        yield return Recipe("ChinosKhaki", LegsSlot, c => Trousers(c, "chinos", Legs.Long, Paint.Fixed("#B59E77", 0.1f), belt));
-        yield return Recipe("TrousersCharcoal", LegsSlot, c => Trousers(c, "trousers", Legs.Long, Paint.Fixed("#3A3D42", 0.15f), Paint.Fixed("#151515", 0.5f)));
-        yield return Recipe("TrousersCream", LegsSlot, c => Trousers(c, "cream", Legs.Long, Paint.Fixed("#E3D9C6", 0.1f)));
-        yield return Recipe("ShortsNavy", LegsSlot, c => Trousers(c, "shorts", Legs.Shorts, Paint.Fixed("#2B3A55", 0.1f), belt));
-        yield return Recipe("LeggingsBlack", LegsSlot, c => Trousers(c, "leggings", Legs.Tight, Paint.Fixed("#1E1E22", 0.3f)));
-        yield return Recipe("SkirtBurgundy", LegsSlot, c => Skirt(c, "burgundy", 0.55f, Paint.Fixed("#7A2637", 0.15f)));
-        yield return Recipe("SkirtNavy", LegsSlot, c => Skirt(c, "navy", 0.7f, Paint.Fixed("#243552", 0.15f)));
+        yield return Recipe("JeansBlue", LegsSlot, c => Trousers(c, "jeans", Legs.Long, Paint.Fixed("#34507A", 0.1f), belt), hipsAndThighs);
+        yield return Recipe("ChinosKhaki", LegsSlot, c => Trousers(c, "chinos", Legs.Long, Paint.Fixed("#B59E77", 0.1f), belt), hipsAndThighs);
+        yield return Recipe("TrousersCharcoal", LegsSlot, c => Trousers(c, "trousers", Legs.Long, Paint.Fixed("#3A3D42", 0.15f), Paint.Fixed("#151515", 0.5f)), hipsAndThighs);
+        yield return Recipe("TrousersCream", LegsSlot, c => Trousers(c, "cream", Legs.Long, Paint.Fixed("#E3D9C6", 0.1f)), hipsAndThighs);
+        yield return Recipe("ShortsNavy", LegsSlot, c => Trousers(c, "shorts", Legs.Shorts, Paint.Fixed("#2B3A55", 0.1f), belt), hips);
+        yield return Recipe("LeggingsBlack", LegsSlot, c => Trousers(c, "leggings", Legs.Tight, Paint.Fixed("#1E1E22", 0.3f)), hipsAndThighs);
+        yield return Recipe("SkirtBurgundy", LegsSlot, c => Skirt(c, "burgundy", 0.55f, Paint.Fixed("#7A2637", 0.15f)), hips);
+        yield return Recipe("SkirtNavy", LegsSlot, c => Skirt(c, "navy", 0.7f, Paint.Fixed("#243552", 0.15f)), hips);
 
         // Shoes.
         yield return Recipe("SneakersWhite", FeetSlot, c => Shoes(c, "white", ShoeStyle.Sneaker, Paint.Fixed("#EFEFEA", 0.2f), Paint.Fixed("#9C9C9C")));
@@ -81,8 +85,8 @@ public static class StandardRecipes
         yield return Recipe("FlatsBlack", FeetSlot, c => Shoes(c, "flats", ShoeStyle.Flat, Paint.Fixed("#1B1B1D", 0.6f), Paint.Fixed("#111111")));
     }
 
-    private static WardrobeRecipe Recipe(string name, string slot, Func<PartContext, IEnumerable<BodyPart>> parts) =>
-        new(parts) { Name = name, Slot = slot };
+    private static WardrobeRecipe Recipe(string name, string slot, Func<PartContext, IEnumerable<BodyPart>> parts, HumanBone[]? covers = null) =>
+        new(parts) { Name = name, Slot = slot, Covers = covers ?? [] };
 
     private static WardrobeRecipe Hair(string name, string color, Func<PartContext, IEnumerable<BodyPart>> parts) =>
         new(parts) { Name = name, Slot = HairSlot, Colors = new Dictionary<string, Color> { [HairMeshes.HairChannel] = Color.Parse(color) } };

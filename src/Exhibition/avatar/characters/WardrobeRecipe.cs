@@ -17,6 +17,9 @@ public sealed class WardrobeRecipe
 
     public IReadOnlyDictionary<string, Color> Colors { get; init; } = new Dictionary<string, Color>();
 
+    /// <summary>Bones whose skin segment it hides completely (long trousers hide the thighs), so that segment is not drawn.</summary>
+    public IReadOnlyList<Engine.Animation.HumanBone> Covers { get; init; } = [];
+
     internal Func<PartContext, IEnumerable<BodyPart>> Parts { get; }
 
     public override string ToString() => Name + " (" + Slot + ")";

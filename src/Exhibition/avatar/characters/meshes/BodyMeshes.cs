@@ -16,8 +16,8 @@ internal static class BodyMeshes
     {
         var body = context.Body;
         var skin = Paint.Shared(SkinChannel);
-        yield return new BodyPart(HumanBone.Pelvis, "Pelvis", context.Mesh("skin.pelvis", () => Loft.Vertical("Pelvis", Loft.Domed(PelvisRings(body), 0.06f, 0.02f), TrunkSegments)), skin);
-        yield return new BodyPart(HumanBone.Spine, "Spine", context.Mesh("skin.spine", () => Loft.Vertical("Spine", Loft.Domed(SpineRings(body), 0.02f, 0.02f), TrunkSegments)), skin);
+        yield return new BodyPart(HumanBone.Pelvis, "Pelvis", context.Mesh("skin.pelvis", () => Loft.Vertical("Pelvis", Loft.Domed(PelvisRings(body), 0.06f, 0.02f), TrunkSegments)), skin, SkinSegment: true);
+        yield return new BodyPart(HumanBone.Spine, "Spine", context.Mesh("skin.spine", () => Loft.Vertical("Spine", Loft.Domed(SpineRings(body), 0.02f, 0.02f), TrunkSegments)), skin, SkinSegment: true);
         yield return new BodyPart(HumanBone.Chest, "Chest", context.Mesh("skin.chest", () => Loft.Vertical("Chest", Loft.Domed(ChestRings(body), 0.02f, 0.01f), TrunkSegments)), skin);
         yield return new BodyPart(HumanBone.Neck, "Neck", context.Mesh("skin.neck", () => Loft.Vertical("Neck", NeckRings(body), LimbSegments)), skin);
         yield return new BodyPart(HumanBone.Head, "Head", context.Mesh("skin.head", () => HeadMesh(body.Head)), skin);
@@ -30,10 +30,10 @@ internal static class BodyMeshes
         var foot = context.Mesh("skin.foot", () => Loft.Forward("Foot", Loft.Domed(FootRings(body, 0f), 0.012f, 0.02f, 2), LimbSegments));
         foreach (var side in Sides)
         {
-            yield return new BodyPart(side.UpperArm, "UpperArm", upperArm, skin);
+            yield return new BodyPart(side.UpperArm, "UpperArm", upperArm, skin, SkinSegment: true);
             yield return new BodyPart(side.LowerArm, "LowerArm", lowerArm, skin);
             yield return new BodyPart(side.Hand, "Hand", hand, skin);
-            yield return new BodyPart(side.UpperLeg, "UpperLeg", upperLeg, skin);
+            yield return new BodyPart(side.UpperLeg, "UpperLeg", upperLeg, skin, SkinSegment: true);
             yield return new BodyPart(side.LowerLeg, "LowerLeg", lowerLeg, skin);
             yield return new BodyPart(side.Foot, "Foot", foot, skin);
         }
