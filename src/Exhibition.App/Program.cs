@@ -36,17 +36,11 @@ public static class Program
     public static RootCommand BuildCommandLine()
     {
         var root = new RootCommand("The shared 3D exhibition: demo, development back end, floor servers, visitor client and load-test bots.");
-        root.Subcommands.Add(PendingVerbs.Create("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.", "the visitor client window is not built yet; run `exhibition server --floor 1` for a floor server."));
+        root.Subcommands.Add(DemoVerb.Create());
         root.Subcommands.Add(BackendVerb.Create());
         root.Subcommands.Add(ServerVerb.Create());
-        root.Subcommands.Add(PendingVerbs.Create("client", "Run a visitor client.", "the visitor client is not built yet.",
-            new Option<int?>("--floor") { Description = "Start on this floor." },
-            new Option<bool>("--admin") { Description = "Run the administrator build." },
-            new Option<bool>("--headless") { Description = "Run the client logic without a window." }));
-        root.Subcommands.Add(PendingVerbs.Create("bots", "Run load-test clients against a floor server.", "the load-test clients are not built yet.",
-            new Option<int>("--count") { Description = "How many clients.", DefaultValueFactory = _ => 10 },
-            new Option<int>("--floor") { Description = "The floor to join.", DefaultValueFactory = _ => 1 },
-            new Option<int>("--seconds") { Description = "How long to run.", DefaultValueFactory = _ => 60 }));
+        root.Subcommands.Add(ClientVerb.Create());
+        root.Subcommands.Add(BotsVerb.Create());
         return root;
     }
 }

@@ -1,3 +1,4 @@
+using Exhibition.Engine.Audio;
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Platform;
@@ -57,6 +58,9 @@ public sealed class World
     public SceneManager Scenes { get; }
 
     public IInputDevice Input { get; }
+
+    /// <summary>One-shot sounds; silent until the window provides its player.</summary>
+    public ISoundPlayer Audio { get; set; } = new SilentSoundPlayer();
 
     /// <summary>
     /// Raised every frame right after the main-thread queue has drained, before scene operations and

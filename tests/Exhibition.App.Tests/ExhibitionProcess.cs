@@ -24,14 +24,36 @@ internal static class ExhibitionProcess
         }
     }
 
-    public static async Task<Result> RunAsync(IReadOnlyDictionary<string, string>? environment, params string[] arguments)
+    /// <summary>Why the window cannot be opened here, or null: a DISPLAY is set or xvfb-run is installed.</summary>
+    public static string? WindowUnavailableReason =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || File.Exists(XvfbRun)
+            ? null
+            : "Window tests need a display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth).";
+
+    private const string XvfbRun = "/usr/bin/xvfb-run";
+
+    /// <summary>Runs the program with a display: the one in DISPLAY, or a virtual screen of its own through xvfb-run.</summary>
+    public static Task<Result> RunInWindowAsync(params string[] arguments) =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? RunAsync(null, arguments)
+            : RunAsync(XvfbRun, ["-a", "-s", "-screen 0 1280x800x24", "dotnet"], null, arguments);
+
+    public static Task<Result> RunAsync(IReadOnlyDictionary<string, string>? environment, params string[] arguments) =>
+        RunAsync("dotnet", [], environment, arguments);
+
+    private static async Task<Result> RunAsync(string program, string[] programArguments, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var argument in programArguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         start.ArgumentList.Add(ProgramPath);
         foreach (var argument in arguments)
         {

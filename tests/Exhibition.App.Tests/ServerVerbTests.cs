@@ -19,7 +19,7 @@ public sealed class ServerVerbTests : IDisposable
     [InlineData(2, 7772)]
     public async Task A_fresh_data_folder_gets_the_floor_preset_written_and_the_stage_loads(int floor, int port)
     {
-        var result = await ExhibitionProcess.RunAsync(null, "server", "--floor", floor.ToString(), "--frames", "60", "--data", folder);
+        var result = await ExhibitionProcess.RunAsync(null, "server", "--floor", floor.ToString(), "--port", "0", "--frames", "60", "--data", folder);
 
         Assert.True(result.ExitCode == 0, result.All);
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "Settings.json")));
@@ -37,7 +37,7 @@ public sealed class ServerVerbTests : IDisposable
         const string custom = "{\"name\":\"custom\",\"port\":9123,\"serverTickRate\":20}";
         File.WriteAllText(path, custom);
 
-        var result = await ExhibitionProcess.RunAsync(null, "server", "--frames", "40", "--data", folder);
+        var result = await ExhibitionProcess.RunAsync(null, "server", "--port", "0", "--frames", "40", "--data", folder);
 
         Assert.True(result.ExitCode == 0, result.All);
         Assert.Equal(custom, File.ReadAllText(path));
@@ -51,11 +51,25 @@ public sealed class ServerVerbTests : IDisposable
         var path = Path.Combine(folder, "Settings.json");
         File.WriteAllText(path, "{ \"port\": 12, oops");
 
-        var result = await ExhibitionProcess.RunAsync(null, "server", "--frames", "40", "--data", folder);
+        var result = await ExhibitionProcess.RunAsync(null, "server", "--port", "0", "--frames", "40", "--data", folder);
 
         Assert.True(result.ExitCode == 0, result.All);
         using var settings = JsonDocument.Parse(File.ReadAllText(path));
         Assert.Equal(7771, settings.RootElement.GetProperty("port").GetInt32());
+    }
+
+    [Fact]
+    public async Task A_port_in_use_stops_the_server_with_the_reason()
+    {
+        using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Any, 0);
+        blocker.Start();
+        var port = ((System.Net.IPEndPoint)blocker.LocalEndpoint).Port;
+
+        var result = await ExhibitionProcess.RunAsync(null, "server", "--port", port.ToString(), "--frames", "40", "--data", folder);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("could not start on port " + port, result.All);
+        Assert.DoesNotContain("scene Stage loaded", result.Output);
     }
 
     [Fact]

@@ -135,6 +135,23 @@ public sealed class ComponentTests
     }
 
     [Fact]
+    public void Destroying_immediately_detaches_the_object_and_its_children_before_the_frame_ends()
+    {
+        var parent = world.CreatePersistentObject("p");
+        var child = world.Scenes.Persistent.CreateObject("c", parent.Transform);
+        child.AddComponent(new Recorder(calls, "c"));
+        Take();
+
+        child.DestroyImmediate();
+
+        Assert.Equal(["c.OnDisable", "c.OnDestroy"], Take());
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(0, parent.Transform.ChildCount);
+        world.Step(Dt);
+        Assert.Empty(Take());
+    }
+
+    [Fact]
     public void An_object_destroyed_from_OnDestroy_is_destroyed_too()
     {
         var first = world.CreatePersistentObject("first");

@@ -14,7 +14,7 @@ internal sealed class FakeApplication : IApplication, IDisposable
         StreamingAssetsPath = Directory.CreateDirectory(Path.Combine(root, "assets")).FullName;
     }
 
-    public RuntimePlatform Platform => RuntimePlatform.Desktop;
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
     public string DataPath { get; set; }
 

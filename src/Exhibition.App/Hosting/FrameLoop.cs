@@ -9,7 +9,7 @@ namespace Exhibition.Launcher.Hosting;
 /// </summary>
 public static class FrameLoop
 {
-    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation)
+    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation, Action<double, double>? frameTimed = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -19,6 +19,7 @@ public static class FrameLoop
             var now = clock.Elapsed.TotalSeconds;
             host.Step((float)(now - last));
             last = now;
+            frameTimed?.Invoke(clock.Elapsed.TotalSeconds - now, now);
             frames++;
             if (frameLimit is { } limit && frames >= limit)
             {

@@ -1,10 +1,12 @@
 using System.CommandLine;
+using Autofac;
 using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Platform;
 using Exhibition.Launcher.Hosting;
+using Exhibition.Net;
 
 namespace Exhibition.Launcher.Verbs;
 
@@ -16,17 +18,26 @@ public static class ServerVerb
         var common = new CommonOptions();
         CommonOptions.PositiveFrames(common.Frames);
         var floor = new Option<int>("--floor") { Description = "The floor to serve, counted from 1.", DefaultValueFactory = _ => 1 };
-        var command = new Command("server", "Run one headless floor server.") { floor };
+        var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
+        var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
+        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
+        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend };
         common.AddTo(command);
-        command.SetAction(result => Run(result.GetValue(floor), result.GetValue(common.Data), result.GetValue(common.Frames)));
+        command.SetAction(result => Run(result.GetValue(floor), result.GetValue(common.Data), result.GetValue(common.Frames), result.GetValue(port), result.GetValue(stats), result.GetValue(backend)));
         return command;
     }
 
-    private static int Run(int floor, DirectoryInfo? dataOption, int? frames)
+    private static int Run(int floor, DirectoryInfo? dataOption, int? frames, int? port, double? statsSeconds, string? backend)
     {
         var context = ProgramContext.Discover();
         var assets = context.LoadAssets();
         var floors = assets.ProjectRuntimeSetting.settings.Length;
+        if (port is < 0 or > 65535 || statsSeconds is <= 0)
+        {
+            Console.Error.WriteLine("exhibition server: --port must be 0 .. 65535 and --stats a positive number of seconds.");
+            return ExitCodes.Usage;
+        }
+
         if (floor < 1 || floor > floors)
         {
             Console.Error.WriteLine("exhibition server: --floor must be 1 .. " + floors + " (the floors of ProjectRuntimeSetting.json).");
@@ -34,6 +45,14 @@ public static class ServerVerb
         }
 
         assets.Constants.buildType = BuildType.Server;
+        if (!string.IsNullOrEmpty(backend))
+        {
+            foreach (var preset in assets.ProjectRuntimeSetting.settings)
+            {
+                preset.domain = backend;
+            }
+        }
+
         assets.Constants.defaultRuntimeSettings = floor - 1;
 
         // Each floor keeps its own Settings.json unless a folder is given, so two servers never share one.
@@ -51,11 +70,12 @@ public static class ServerVerb
         Log.Info("floor server " + floor + " starting; data folder " + data);
         var application = new HostApplication(data, HostApplication.DefaultPersistentDataPath(Environment.GetEnvironmentVariable), context.AssetsFolder);
         var world = new World();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display());
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(new ServerStartOptions { Port = port }));
         var pacing = host.Resolve<FramePacing>();
+        var stats = statsSeconds is { } period ? new ServerStats(host.Resolve<AvatarNetworkManager>(), period) : null;
         using var cancellation = new ConsoleCancellation();
         host.Start();
-        FrameLoop.Run(host, () => pacing.TargetFrameRate, frames, cancellation.Token);
+        FrameLoop.Run(host, () => pacing.TargetFrameRate, frames, cancellation.Token, stats is null ? null : stats.OnFrame);
         Log.Info("floor server " + floor + " stopped");
         return application.ExitCode;
     }

@@ -219,6 +219,9 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Destroys the object and its children now, for code that must not see them again this frame.</summary>
+    public void DestroyImmediate() => DestroyNow();
+
     public override string ToString() => Name;
 
     internal void DestroyNow()

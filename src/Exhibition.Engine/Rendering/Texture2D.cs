@@ -30,6 +30,9 @@ public sealed class Texture2D : Texture
 
     public bool HasPixels => pixels is not null;
 
+    /// <summary>Keeps the pixels after upload, for textures that are read or edited later; off by default.</summary>
+    public bool IsReadable { get; set; }
+
     /// <summary>The RGBA32 bytes; throws once they were released.</summary>
     public byte[] Pixels => pixels ?? throw new InvalidOperationException("The pixels of " + this + " were released after upload.");
 
@@ -87,8 +90,14 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels as changed so the back end uploads them again.</summary>
     public void Apply() => Version++;
 
-    /// <summary>Drops the pixel copy after upload (the back end calls this).</summary>
-    public void ReleasePixels() => pixels = null;
+    /// <summary>Drops the pixel copy after upload (the back end calls this); readable textures keep theirs.</summary>
+    public void ReleasePixels()
+    {
+        if (!IsReadable)
+        {
+            pixels = null;
+        }
+    }
 
     private int Index(int x, int y)
     {

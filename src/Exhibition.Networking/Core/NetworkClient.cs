@@ -303,7 +303,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
                 return;
             }
 
-            Statistics.CountMessage();
+            Statistics.CountMessage(id);
             messageReader.SetBuffer(payload);
             try
             {

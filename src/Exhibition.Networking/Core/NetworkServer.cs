@@ -31,6 +31,8 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     private readonly NetworkReader frameReader = new();
     private readonly NetworkReader messageReader = new();
     private readonly NetworkReader argsReader = new();
+    private readonly NetworkWriter relayBlock = new(NetworkLimits.BatchBytes);
+    private readonly List<RelayedMessage> relayed = [];
     private uint nextNetId = 1;
     private double nextTick;
 
@@ -143,6 +145,8 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         connections.Clear();
         pendingCloses.Clear();
         dirty.Clear();
+        relayed.Clear();
+        relayBlock.Reset();
         transport.Stop();
         inbox.Clear();
         world.FrameStarted -= Receive;
@@ -552,7 +556,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
                 return;
             }
 
-            Statistics.CountMessage();
+            Statistics.CountMessage(id);
             messageReader.SetBuffer(payload);
             try
             {
@@ -643,7 +647,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             return;
         }
 
-        SendToReady(message, except: connection);
+        Relay(message, connection);
     }
 
     private void OnAnimator(NetworkConnection connection, AnimatorMessage message)
@@ -660,7 +664,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             return;
         }
 
-        SendToReady(message, except: connection);
+        Relay(message, connection);
     }
 
     private bool WriteInitialState(NetworkIdentity identity, NetworkWriter payload)
@@ -748,10 +752,80 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         }
 
         BroadcastDirty();
+        SendRelayed();
         foreach (var connection in connections.Values)
         {
             connection.Flush();
         }
+    }
+
+    /// <summary>
+    /// Keeps an owner's sample for the other ready clients. The tick's samples are gathered in one block and
+    /// copied to each client in a few runs (skipping the client's own), instead of one copy per sample and client.
+    /// </summary>
+    private void Relay<T>(T message, NetworkConnection sender)
+        where T : INetworkMessage
+    {
+        using var framed = SerializeFramed(message, out var ok);
+        if (!ok)
+        {
+            return;
+        }
+
+        relayed.Add(new RelayedMessage(relayBlock.Position, framed.Position, sender));
+        relayBlock.WriteBytes(framed.WrittenSpan);
+    }
+
+    private void SendRelayed()
+    {
+        if (relayed.Count == 0)
+        {
+            return;
+        }
+
+        var block = relayBlock.WrittenSpan;
+        foreach (var connection in connections.Values)
+        {
+            if (!connection.IsReady || connection.IsClosing)
+            {
+                continue;
+            }
+
+            // Runs of consecutive samples from others, each at most a batch long, so frames stay within their limit.
+            var runStart = -1;
+            var runEnd = 0;
+            foreach (var message in relayed)
+            {
+                if (message.Sender == connection || (runStart >= 0 && message.Start + message.Length - runStart > NetworkLimits.BatchBytes))
+                {
+                    if (runStart >= 0)
+                    {
+                        connection.SendFramed(block[runStart..runEnd]);
+                        runStart = -1;
+                    }
+
+                    if (message.Sender == connection)
+                    {
+                        continue;
+                    }
+                }
+
+                if (runStart < 0)
+                {
+                    runStart = message.Start;
+                }
+
+                runEnd = message.Start + message.Length;
+            }
+
+            if (runStart >= 0)
+            {
+                connection.SendFramed(block[runStart..runEnd]);
+            }
+        }
+
+        relayed.Clear();
+        relayBlock.Reset();
     }
 
     private void ClosePending(double now)
@@ -851,4 +925,6 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     }
 
     private readonly record struct PendingClose(NetworkConnection Connection, double At);
+
+    private readonly record struct RelayedMessage(int Start, int Length, NetworkConnection Sender);
 }

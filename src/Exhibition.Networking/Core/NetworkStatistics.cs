@@ -1,8 +1,13 @@
+using System.Runtime.InteropServices;
+using Exhibition.Networking.Messages;
+
 namespace Exhibition.Networking.Core;
 
 /// <summary>Traffic counters of one side, counted on the main thread.</summary>
 public sealed class NetworkStatistics
 {
+    private readonly Dictionary<ushort, long> received = [];
+
     public long FramesSent { get; private set; }
 
     public long BytesSent { get; private set; }
@@ -25,5 +30,13 @@ public sealed class NetworkStatistics
         BytesReceived += bytes;
     }
 
-    internal void CountMessage() => MessagesReceived++;
+    /// <summary>Messages of one type received so far (load tests count the position updates delivered).</summary>
+    public long MessagesReceivedOf<T>()
+        where T : INetworkMessage => received.GetValueOrDefault(MessageId<T>.Value);
+
+    internal void CountMessage(ushort id)
+    {
+        MessagesReceived++;
+        CollectionsMarshal.GetValueRefOrAddDefault(received, id, out _)++;
+    }
 }

@@ -1,4 +1,5 @@
 using Autofac;
+using Autofac.Builder;
 using Exhibition.Avatar;
 using Exhibition.Avatar.Characters;
 using Exhibition.Config;
@@ -7,9 +8,12 @@ using Exhibition.Engine.Input;
 using Exhibition.Engine.Platform;
 using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
+using Exhibition.Engine.Ui;
 using Exhibition.Host;
 using Exhibition.Net;
 using Exhibition.Stage;
+using Exhibition.Ui;
+using Exhibition.Web;
 
 namespace Exhibition.App;
 
@@ -19,11 +23,20 @@ namespace Exhibition.App;
 /// </summary>
 public sealed class ApplicationInstaller(ConfigAssets assets, World world, IApplication application, Display display)
 {
+    public const string MockServerDataBaseAsset = "MockServerDataBase.json";
+
     public void Install(ContainerBuilder builder)
     {
         var constants = assets.Constants;
         var isServer = constants.buildType == BuildType.Server;
         InstallPlatform(builder);
+
+        // 1: the frame-rate overlay.
+        if (constants.displayFps)
+        {
+            builder.Register(c => FrameRateOverlay.Build(c.Resolve<World>().Scenes.Persistent, new FrameRateOverlay(c.Resolve<FrameClock>())))
+                .SingleInstance().AutoActivate();
+        }
 
         // 2 .. 7: configuration and shared records.
         builder.RegisterInstance(assets.ProjectRuntimeSetting);
@@ -37,21 +50,120 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterComponentOnNewObject<ActionAgent>().AutoActivate();
         builder.RegisterComponentOnNewObject<SceneHandler>().AutoActivate();
 
-        // 16: the network manager.
+        // 10 .. 12: the client initializer, the Arabic-capable font and the in-app web view.
+        builder.RegisterComponentOnNewObject<ClientInitializingHandler>().AutoActivate();
+        builder.Register(c => c.Resolve<World>().CreatePersistentObject(nameof(TextResources)).AddComponent(new TextResources()))
+            .SingleInstance().AutoActivate();
+        builder.Register(c => WebViewManagerTemplate.Build(
+                c.Resolve<World>().Scenes.Persistent,
+                new WebViewManager(c.Resolve<IApplication>(), c.Resolve<DesktopPageDisplay>(), c.Resolve<IWindowPosition>()),
+                c.Resolve<UiFactory>()))
+            .SingleInstance();
+
+        // 13, 14: the pointer and the screen cover, made from their templates at start (client builds).
+        if (!isServer)
+        {
+            builder.Register(c => ScreenServiceTemplates.CreateMouseCursorController(c.Resolve<World>())).SingleInstance().AutoActivate();
+            builder.Register(c => ScreenServiceTemplates.CreateFadeController(c.Resolve<World>(), c.Resolve<UiFactory>(), c.Resolve<Wrapper<NotifcationController>>()))
+                .AsSelf().As<IScreenFader>().SingleInstance().AutoActivate();
+        }
+
+        // 16, 17: the network manager with its player template, and the authenticator.
+        builder.RegisterType<AvatarTemplate>().SingleInstance();
         builder.RegisterComponentOnNewObject<AvatarNetworkManager>();
+        builder.RegisterType<Authenticator>().SingleInstance();
+
+        // 18: the notification center's holder; the client's splash scene fills it.
+        builder.RegisterInstance(new Wrapper<INotificationCenter>());
+
+        // 18: the notification center's holder; the client's splash scene fills it.
+        builder.RegisterInstance(new Wrapper<NotifcationController>());
+        if (!isServer)
+        {
+            builder.RegisterType<NotificationCenterSplashExtension>().As<ISplashSceneExtension>().SingleInstance();
+        }
+
+        // 20: the object the host's messages are addressed to.
+        builder.RegisterComponentOnNewObject<MainNativeReceiver>().AutoActivate();
 
         // 21, 22: the splash handler and the host sender of the build.
-        if (isServer)
+        if (!isServer)
+        {
+            builder.RegisterType<ClientSplashHnadler>().As<SplashHandler>().SingleInstance();
+            RegisterClientSender(builder, constants).SingleInstance().AutoActivate();
+        }
+        else
         {
             builder.RegisterType<ServerSplashHandler>().As<SplashHandler>().SingleInstance();
             builder.RegisterType<MockNativeSenderServer>().As<INativeSender>().SingleInstance().AutoActivate();
+
+            // 23, 25: the user registry and the moderation client; the control endpoint beside them.
+            builder.RegisterType<UserManager>().As<IUserManager>().SingleInstance();
+            builder.RegisterType<ServerGmClient>().As<IServerGmClient>().SingleInstance().AutoActivate();
+            if (HttpServer.IsValidControlPath(assets.Deployment.controlPath))
+            {
+                builder.Register(_ => new HttpServer(assets.Deployment.controlPath)).SingleInstance();
+            }
         }
+
+        // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
+        InstallWebClients(builder, constants, isServer);
 
         // 29: the wardrobe asset; 30: the character system's global context, at start.
         builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).SingleInstance();
         builder.RegisterComponentOnNewObject<CharacterContext>().AutoActivate();
 
         InstallScenes(builder);
+    }
+
+    /// <summary>The mock host with <c>mockNative</c>; otherwise the platform's own bridge, or the desktop sender.</summary>
+    private IRegistrationBuilder<INativeSender, SimpleActivatorData, SingleRegistrationStyle> RegisterClientSender(ContainerBuilder builder, Constants constants)
+    {
+        if (constants.mockNative)
+        {
+            return builder.Register<INativeSender>(c => new MockNativeSender(c.Resolve<MockServerDataBase>(), c.Resolve<Constants>(), c.Resolve<UserData>()));
+        }
+
+        return application.Platform switch
+        {
+            RuntimePlatform.Browser => builder.Register<INativeSender>(c => new WebGLNativeSender(c.Resolve<IHostFunctionBridge>())),
+            RuntimePlatform.Android => builder.Register<INativeSender>(c => new AndroidNativeSender(c.Resolve<IAndroidClassBridge>())),
+            RuntimePlatform.IOS => builder.Register<INativeSender>(c => new IOSNativeSender(c.Resolve<IHostFunctionBridge>())),
+            _ => builder.Register<INativeSender>(c => new StandAloneNativeSender(c.Resolve<Lazy<WebViewManager>>(), c.Resolve<SystemBrowser>())),
+        };
+    }
+
+    private void InstallWebClients(ContainerBuilder builder, Constants constants, bool isServer)
+    {
+        if (constants.mockWebRequest)
+        {
+            builder.RegisterComponentOnNewObject<MockWebRequestManager>().As<IWebRequestManager>().AutoActivate();
+            builder.RegisterComponentOnNewObject<MockServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+        }
+        else
+        {
+            builder.RegisterComponentOnNewObject<WebRequestManager>().As<IWebRequestManager>().AutoActivate();
+            if (isServer)
+            {
+                builder.RegisterComponentOnNewObject<ServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+            }
+        }
+
+        if (constants.mockNative || constants.mockWebRequest)
+        {
+            // The client program may name the record the mock host signs in as (--mock-user).
+            builder.RegisterInstance(assets.Loader.Load<MockServerDataBase>(MockServerDataBaseAsset))
+                .OnActivated(e =>
+                {
+                    if (e.Context.TryResolve<ClientLaunchOptions>(out var launch) && launch.MockUser is { } record)
+                    {
+                        e.Instance.index = record;
+                    }
+                });
+        }
+
+        // The picture queue ranks by the local avatar's position; until the stage provides one there is none.
+        builder.RegisterType<NoLocalPlayerPosition>().As<ILocalPlayerPosition>().SingleInstance();
     }
 
     private void InstallPlatform(ContainerBuilder builder)
@@ -69,12 +181,40 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<SceneContexts>().SingleInstance();
         builder.RegisterType<ContainerUtil>().SingleInstance();
         builder.RegisterType<IOUtil>().SingleInstance();
+        builder.RegisterInstance(UiTheme.Default);
+        builder.RegisterType<UiFactory>().SingleInstance();
+
+        // Helper programs, the desktop browser and page windows; the window back end may bind its own position.
+        builder.RegisterType<ProcessLauncher>().As<IProcessLauncher>().SingleInstance();
+        builder.RegisterType<SystemBrowser>().SingleInstance();
+        builder.RegisterType<DesktopPageDisplay>().SingleInstance();
+        builder.RegisterType<DesktopCornerWindowPosition>().As<IWindowPosition>().SingleInstance().PreserveExistingDefaults();
+
+        // The native bridges exist only inside their host applications; here each use says so.
+        builder.Register(_ => new UnavailableHostBridge(application.Platform.ToString())).As<IAndroidClassBridge>().As<IHostFunctionBridge>()
+            .SingleInstance().PreserveExistingDefaults();
+
+        // The hall's input service replaces this where it is bound.
+        builder.RegisterType<EnginePointerPosition>().As<IPointerPositionSource>().SingleInstance().PreserveExistingDefaults();
     }
 
-    private static void InstallScenes(ContainerBuilder builder)
+    private void InstallScenes(ContainerBuilder builder)
     {
         builder.RegisterType<SplashInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<LoadingSceneInstaller>().As<ISceneInstaller>().SingleInstance();
+        if (assets.Constants.buildType != BuildType.Server)
+        {
+            // The client's screens: the splash and loading looks, the login scene, and one event system for the whole run.
+            builder.RegisterType<SplashViewExtension>().As<ISplashSceneExtension>().SingleInstance();
+            builder.RegisterType<LoadingViewDecorator>().As<ILoadingViewDecorator>().SingleInstance();
+            builder.RegisterType<LoginInstaller>().As<ISceneInstaller>().SingleInstance();
+            builder.Register(c => c.Resolve<World>().CreatePersistentObject(nameof(EventSystem)).AddComponent<EventSystem>())
+                .SingleInstance().AutoActivate();
+        }
+
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
+        builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
+        builder.RegisterType<StartPointsBuilder>().As<IStageBuilder>().SingleInstance();
     }
 }

@@ -32,7 +32,19 @@ public static class JsonUtil
             return default;
         }
 
-        var node = JsonNode.Parse(text, documentOptions: NoDuplicateKeys);
+        using var document = JsonDocument.Parse(text, NoDuplicateKeys);
+        return FromElement<T>(document.RootElement);
+    }
+
+    /// <summary>Reads one parsed element; only an element with keys that differ in case from the record's is rewritten first.</summary>
+    private static T? FromElement<T>(JsonElement element)
+    {
+        if (!NeedsKeyMatching(element, typeof(T)))
+        {
+            return element.Deserialize<T>(Options);
+        }
+
+        var node = JsonNode.Parse(element.GetRawText(), documentOptions: NoDuplicateKeys);
         MatchKeysIgnoringCase(node, typeof(T));
         return node.Deserialize<T>(Options);
     }
@@ -43,24 +55,23 @@ public static class JsonUtil
     /// </summary>
     public static List<T> FromJsonArray<T>(string text, bool checkEachMemeber)
     {
-        using var document = JsonDocument.Parse(text);
+        using var document = JsonDocument.Parse(text, NoDuplicateKeys);
         if (document.RootElement.ValueKind != JsonValueKind.Array)
         {
             throw new JsonException("Expected a JSON array, found " + document.RootElement.ValueKind + ".");
         }
 
-        var items = new List<T>();
+        var items = new List<T>(document.RootElement.GetArrayLength());
         foreach (var element in document.RootElement.EnumerateArray())
         {
-            var raw = element.GetRawText();
             try
             {
-                var item = FromJson<T>(raw) ?? throw new JsonException("A null element is not a " + typeof(T).Name + ".");
+                var item = FromElement<T>(element) ?? throw new JsonException("A null element is not a " + typeof(T).Name + ".");
                 items.Add(item);
             }
             catch (JsonException) when (checkEachMemeber)
             {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, CantParseJsonFormat, typeof(T).Name, raw.Replace('\n', ' ')));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, CantParseJsonFormat, typeof(T).Name, element.GetRawText().Replace('\n', ' ')));
             }
         }
 
@@ -144,6 +155,81 @@ public static class JsonUtil
         }
     }
 
+    /// <summary>Whether any key of the element, at any depth the record type describes, lacks an exact match.</summary>
+    private static bool NeedsKeyMatching(JsonElement element, Type type)
+    {
+        var info = Options.GetTypeInfo(type);
+        switch (info.Kind)
+        {
+            case JsonTypeInfoKind.Object when element.ValueKind == JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    var member = ExactMember(info, property.Name);
+                    if (member is null)
+                    {
+                        if (HasCaseInsensitiveMember(info, property.Name))
+                        {
+                            return true;
+                        }
+                    }
+                    else if (NeedsKeyMatching(property.Value, member.PropertyType))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            case JsonTypeInfoKind.Enumerable when element.ValueKind == JsonValueKind.Array && info.ElementType is { } elementType:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (NeedsKeyMatching(item, elementType))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            case JsonTypeInfoKind.Dictionary when element.ValueKind == JsonValueKind.Object && info.ElementType is { } valueType:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (NeedsKeyMatching(property.Value, valueType))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static JsonPropertyInfo? ExactMember(JsonTypeInfo info, string key)
+    {
+        foreach (var member in info.Properties)
+        {
+            if (member.Name == key)
+            {
+                return member;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool HasCaseInsensitiveMember(JsonTypeInfo info, string key)
+    {
+        foreach (var member in info.Properties)
+        {
+            if (string.Equals(member.Name, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static JsonPropertyInfo? FindMember(JsonTypeInfo info, string key, JsonObject record)
     {
         foreach (var member in info.Properties)
@@ -172,6 +258,7 @@ public static class JsonUtil
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
+            AllowDuplicateProperties = false,
             NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
             WriteIndented = false,
             TypeInfoResolver = resolver,

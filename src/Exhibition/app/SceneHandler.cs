@@ -18,7 +18,17 @@ public sealed class SceneHandler(World world) : Component
 
     private SceneManager Scenes => world.Scenes;
 
-    public void Load(string SceneName, Action? OnComplete = null) => StartRoutine(LoadRoutine(SceneName, OnComplete));
+    public void Load(string SceneName, Action? OnComplete = null)
+    {
+        // Checked before anything is unloaded: a name this build lacks would leave the loading bar up for good.
+        if (!Scenes.IsRegistered(SceneName))
+        {
+            Log.Error("the scene " + SceneName + " is not part of this build; staying in " + (Scenes.ActiveScene?.Name ?? "no scene"));
+            return;
+        }
+
+        StartRoutine(LoadRoutine(SceneName, OnComplete));
+    }
 
     /// <summary>The loading routine itself, for callers that drive it directly.</summary>
     public IEnumerator LoadRoutine(string sceneName, Action? onComplete)

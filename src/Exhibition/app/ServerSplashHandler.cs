@@ -1,3 +1,4 @@
+using System.Net;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Platform;
@@ -18,9 +19,13 @@ public sealed class ServerSplashHandler(
     IOUtil ioUtil,
     AvatarNetworkManager networkManager,
     SceneHandler sceneHandler,
-    IApplication application) : SplashHandler
+    IApplication application,
+    DeploymentSettings deployment,
+    ServerStartOptions? startOptions = null,
+    HttpServer? httpServer = null) : SplashHandler
 {
     public const string SettingsKey = "Settings";
+    public const string ControlPathRule = "the control path must be 17 lower-case letters; the control endpoint stays off";
 
     public override void Run(SplashData splashData)
     {
@@ -54,8 +59,45 @@ public sealed class ServerSplashHandler(
             Log.Info("Settings.json read from " + ioUtil.ToPath(IOUtil.BasePath.DataPath));
         }
 
+        if (startOptions?.Port is { } port)
+        {
+            settings = settings.Clone();
+            settings.port = port;
+        }
+
         networkManager.LoadSettings(settings);
-        networkManager.StartServer();
+        if (!networkManager.StartServer())
+        {
+            // A floor server that cannot listen serves nobody; the manager logged why.
+            application.Quit(1);
+            return;
+        }
+
+        Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
+        StartControlEndpoint();
         sceneHandler.Load(Scenes.Stage01);
+    }
+
+    private void StartControlEndpoint()
+    {
+        if (deployment.controlPort <= 0 || string.IsNullOrEmpty(deployment.controlPath))
+        {
+            return;
+        }
+
+        if (httpServer is null)
+        {
+            Log.Error(ControlPathRule);
+            return;
+        }
+
+        try
+        {
+            httpServer.Initialize(networkManager, deployment.controlPort);
+        }
+        catch (HttpListenerException e)
+        {
+            Log.Error("the control endpoint cannot listen on port " + deployment.controlPort + ": " + e.Message);
+        }
     }
 }

@@ -71,6 +71,21 @@ public sealed class SceneHandlerTests
         Assert.Equal("Target", world.Scenes.ActiveScene!.Name);
     }
 
+    [Fact]
+    public void A_scene_the_build_lacks_is_refused_before_anything_is_unloaded()
+    {
+        using var log = Exhibition.Engine.Logging.Log.Capture();
+        var handler = StartIn("Old");
+        var old = world.Scenes.ActiveScene;
+
+        handler.Load("Missing");
+        world.StepFrames(10, 0.02f);
+
+        Assert.Same(old, world.Scenes.ActiveScene);
+        Assert.Equal(["Old"], world.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.True(log.ContainsPart(Exhibition.Engine.Logging.LogLevel.Error, "the scene Missing is not part of this build"));
+    }
+
     private SceneHandler StartIn(string sceneName)
     {
         world.Scenes.LoadSceneAsync(sceneName);

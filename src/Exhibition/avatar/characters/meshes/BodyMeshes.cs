@@ -16,7 +16,7 @@ internal static class BodyMeshes
     {
         var body = context.Body;
         var skin = Paint.Shared(SkinChannel);
-        yield return new BodyPart(HumanBone.Pelvis, "Pelvis", context.Mesh("skin.pelvis", () => Loft.Vertical("Pelvis", Loft.Domed(PelvisRings(body), 0.06f, 0.02f), TrunkSegments)), skin, SkinSegment: true);
+        yield return new BodyPart(HumanBone.Pelvis, "Pelvis", context.Mesh("skin.pelvis", () => Loft.Vertical("Pelvis", Loft.Domed(PelvisRings(body), 0.035f, 0.02f), TrunkSegments)), skin, SkinSegment: true);
         yield return new BodyPart(HumanBone.Spine, "Spine", context.Mesh("skin.spine", () => Loft.Vertical("Spine", Loft.Domed(SpineRings(body), 0.02f, 0.02f), TrunkSegments)), skin, SkinSegment: true);
         yield return new BodyPart(HumanBone.Chest, "Chest", context.Mesh("skin.chest", () => Loft.Vertical("Chest", Loft.Domed(ChestRings(body), 0.02f, 0.01f), TrunkSegments)), skin);
         yield return new BodyPart(HumanBone.Neck, "Neck", context.Mesh("skin.neck", () => Loft.Vertical("Neck", NeckRings(body), LimbSegments)), skin);

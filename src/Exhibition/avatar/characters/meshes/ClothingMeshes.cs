@@ -15,6 +15,9 @@ internal static class ClothingMeshes
     private const int Segments = 20;
     private const int SleeveSegments = 14;
 
+    /// <summary>How much narrower a piece is where it slips under the piece above it, so the two never fight for the same place.</summary>
+    private const float Tuck = 0.003f;
+
     public enum Sleeves
     {
         None,
@@ -31,8 +34,8 @@ internal static class ClothingMeshes
         key = "top." + key;
         var pelvisTop = body.WaistHeight - body.PelvisY + 0.02f;
         var hem = body.HipHeight - cut.HemBelowHip - body.PelvisY;
-        yield return Part(HumanBone.Pelvis, "Top", context.Mesh(key + ".pelvis", () => Loft.Vertical("Top", Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hem, pelvisTop), g), Segments, false, false)), paint);
-        yield return Part(HumanBone.Spine, "Top", context.Mesh(key + ".spine", () => Loft.Vertical("Top", Profile.Inflate(Profile.Slice(BodyMeshes.SpineRings(body), -0.05f, body.ChestHeight - body.WaistHeight + 0.03f), g), Segments, false, false)), paint);
+        yield return Part(HumanBone.Pelvis, "Top", context.Mesh(key + ".pelvis", () => Loft.Vertical("Top", Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hem, pelvisTop), g + 0.002f), Segments, false, false)), paint);
+        yield return Part(HumanBone.Spine, "Top", context.Mesh(key + ".spine", () => Loft.Vertical("Top", Profile.Inflate(Profile.Slice(BodyMeshes.SpineRings(body), -0.03f, body.ChestHeight - body.WaistHeight + 0.03f), g - Tuck), Segments, false, false)), paint);
         var chestTop = body.NeckBaseHeight - body.ChestHeight + 0.004f;
         yield return Part(HumanBone.Chest, "Top", context.Mesh(key + ".chest", () => Loft.Vertical("Top", Profile.Inflate(Profile.Slice(BodyMeshes.ChestRings(body), -0.04f, chestTop), g), Segments, false, false)), paint);
         if (cut.Collar)
@@ -50,7 +53,7 @@ internal static class ClothingMeshes
 
         if (trim is { } band)
         {
-            yield return Part(HumanBone.Pelvis, "Hem", context.Mesh(key + ".hem", () => Loft.Vertical("Hem", Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hem, hem + 0.035f), g + 0.004f), Segments, false, false)), band);
+            yield return Part(HumanBone.Pelvis, "Hem", context.Mesh(key + ".hem", () => Loft.Vertical("Hem", Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hem, hem + 0.035f), g + 0.005f), Segments, false, false)), band);
         }
     }
 
@@ -61,10 +64,10 @@ internal static class ClothingMeshes
         key = "jacket." + key;
         var hem = body.HipHeight - hemBelowHip - body.PelvisY;
         var pelvisTop = body.WaistHeight - body.PelvisY + 0.03f;
-        yield return Part(HumanBone.Pelvis, "Jacket", context.Mesh(key + ".pelvis", () => Loft.VerticalShell("Jacket", Flare(Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hem, pelvisTop), grow * 1.25f), 0.012f), Segments, opening, MathF.Tau - opening)), paint);
-        yield return Part(HumanBone.Spine, "Jacket", context.Mesh(key + ".spine", () => Loft.VerticalShell("Jacket", Profile.Inflate(Profile.Slice(BodyMeshes.SpineRings(body), -0.05f, body.ChestHeight - body.WaistHeight + 0.03f), grow * 1.15f), Segments, opening * 0.9f, MathF.Tau - (opening * 0.9f))), paint);
+        yield return Part(HumanBone.Pelvis, "Jacket", context.Mesh(key + ".pelvis", () => Loft.VerticalShell("Jacket", Flare(Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hem, pelvisTop), grow + 0.004f), 0.01f), Segments, opening, MathF.Tau - opening)), paint);
+        yield return Part(HumanBone.Spine, "Jacket", context.Mesh(key + ".spine", () => Loft.VerticalShell("Jacket", Profile.Inflate(Profile.Slice(BodyMeshes.SpineRings(body), -0.03f, body.ChestHeight - body.WaistHeight + 0.03f), grow - Tuck), Segments, opening, MathF.Tau - opening)), paint);
         var chestTop = body.NeckBaseHeight - body.ChestHeight + 0.012f;
-        yield return Part(HumanBone.Chest, "Jacket", context.Mesh(key + ".chest", () => Loft.VerticalShell("Jacket", Profile.Inflate(Profile.Slice(BodyMeshes.ChestRings(body), -0.04f, chestTop), grow), Segments, opening * 0.75f, MathF.Tau - (opening * 0.75f))), paint);
+        yield return Part(HumanBone.Chest, "Jacket", context.Mesh(key + ".chest", () => Loft.VerticalShell("Jacket", Profile.Inflate(Profile.Slice(BodyMeshes.ChestRings(body), -0.04f, chestTop), grow), Segments, opening, MathF.Tau - opening)), paint);
         var neck = body.NeckRadius;
         yield return Part(HumanBone.Neck, "Collar", context.Mesh(key + ".collar", () => Loft.VerticalShell("Collar", [new Ring(-0.035f, neck + 0.03f, neck + 0.026f, -0.004f), new Ring(0.0f, neck + 0.02f, neck + 0.016f, -0.01f)], 18, 0.9f, MathF.Tau - 0.9f)), paint);
         foreach (var bone in Sleeve(new TopCut(Sleeves.Long, grow, 0)))
@@ -88,7 +91,7 @@ internal static class ClothingMeshes
         key = "legs." + key;
         var grow = legs == Legs.Tight ? 0.004f : 0.008f;
         var waist = body.WaistHeight - body.PelvisY + 0.01f;
-        yield return Part(HumanBone.Pelvis, "Trousers", context.Mesh(key + ".pelvis", () => Loft.Vertical("Trousers", Loft.Domed(Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), -1f, waist), grow), 0.062f + grow, 0f, 3), Segments, true, false)), paint);
+        yield return Part(HumanBone.Pelvis, "Trousers", context.Mesh(key + ".pelvis", () => Loft.Vertical("Trousers", Loft.Domed(Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), -1f, waist), grow), 0.038f + grow, 0f, 3), Segments, true, false)), paint);
         var upperEnd = legs == Legs.Shorts ? -body.UpperLegLength * 0.62f : -body.UpperLegLength - 0.02f;
         var upperGrow = legs == Legs.Tight ? 0.004f : legs == Legs.Shorts ? 0.016f : 0.011f;
         var upper = context.Mesh(key + ".upper", () => Loft.Vertical("Trousers", Loft.Domed(Flare(Profile.Inflate(Profile.Slice(BodyMeshes.UpperLegRings(body), 0.01f, upperEnd), upperGrow), legs == Legs.Shorts ? 0.01f : 0f), body.UpperLegRadii[0] * 0.7f, 0f, 3), Segments, true, false));
@@ -105,7 +108,7 @@ internal static class ClothingMeshes
 
         if (belt is { } band)
         {
-            yield return Part(HumanBone.Pelvis, "Belt", context.Mesh(key + ".belt", () => Loft.Vertical("Belt", Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), waist - 0.035f, waist - 0.005f), grow + 0.005f), Segments, false, false)), band);
+            yield return Part(HumanBone.Pelvis, "Belt", context.Mesh(key + ".belt", () => Loft.Vertical("Belt", Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), waist - 0.035f, waist - 0.005f), grow + 0.002f), Segments, false, false)), band);
         }
     }
 
@@ -121,14 +124,15 @@ internal static class ClothingMeshes
         {
             var rings = Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), hip, waist - 0.01f), 0.007f);
             var hipRing = rings[0];
-            var spread = body.HipJointX + body.UpperLegRadii[0] + 0.05f;
-            rings.Insert(0, new Ring(bottom, spread, (hipRing.RadiusV * 1.2f) + 0.03f, hipRing.Center.Z));
+            // Wide enough at the hem for a walking stride, so the legs stay inside.
+            var spread = body.HipJointX + body.UpperLegRadii[0] + 0.06f;
+            rings.Insert(0, new Ring(bottom, spread, (hipRing.RadiusV * 1.2f) + 0.07f, hipRing.Center.Z));
             rings.Insert(1, new Ring(hip - ((hip - bottom) * 0.45f), hipRing.RadiusU + 0.03f, hipRing.RadiusV + 0.03f, hipRing.Center.Z));
             return Loft.VerticalShell("Skirt", rings, 26, 0f, MathF.Tau);
         }), paint);
 
         // Briefs under the skirt, so a look from below stays decent.
-        yield return Part(HumanBone.Pelvis, "Underskirt", context.Mesh(key + ".under", () => Loft.Vertical("Under", Loft.Domed(Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), -1f, hip + 0.02f), 0.004f), 0.066f, 0f, 3), Segments, true, false)), paint);
+        yield return Part(HumanBone.Pelvis, "Underskirt", context.Mesh(key + ".under", () => Loft.Vertical("Under", Loft.Domed(Profile.Inflate(Profile.Slice(BodyMeshes.PelvisRings(body), -1f, hip + 0.02f), 0.004f), 0.04f, 0f, 3), Segments, true, false)), paint);
     }
 
     public enum ShoeStyle

@@ -56,28 +56,43 @@ internal static class HairMeshes
             wrapU: true);
     }
 
-    /// <summary>Hair that falls from the head: open at the face, from the skull's widest ring down to <paramref name="backLength"/> behind and <paramref name="sideLength"/> beside the face.</summary>
+    /// <summary>
+    /// Hair that falls from the head, open at the face: it lies on the skull from above the ears to just below its
+    /// widest ring, then falls to <paramref name="backLength"/> behind and <paramref name="sideLength"/> beside the
+    /// face (measured down from the skull's centre), widening toward its ends.
+    /// </summary>
     public static Mesh Curtain(BodyMetrics body, float faceGap, float backLength, float sideLength, float thickness, float bottomRadiusX, float bottomRadiusZ)
     {
+        const float OnHead = 0.35f;
+        const float StartPhi = 1.2f;
+        const float LeavePhi = 1.78f;
         var head = body.Head;
-        var top = head.Centre.Y - 0.01f;
         return Surface.Build(
             "HairCurtain",
-            30,
-            10,
+            32,
+            14,
             (u, v) =>
             {
                 var theta = faceGap + (u * (MathF.Tau - (2f * faceGap)));
+                var wave = 0.003f * MathF.Sin(theta * 9f) * v;
+                if (v <= OnHead)
+                {
+                    var phi = StartPhi + ((LeavePhi - StartPhi) * (v / OnHead));
+                    return head.Point(theta, phi, thickness + wave);
+                }
+
+                var leave = head.Point(theta, LeavePhi, thickness);
                 var backness = (1f - MathF.Cos(theta)) * 0.5f;
                 var length = sideLength + ((backLength - sideLength) * MathF.Pow(backness, 1.5f));
-                var y = top - (v * length);
-                var ease = MathF.Sqrt(v);
-                var rx = head.Radii.X + thickness + ((bottomRadiusX - head.Radii.X - thickness) * ease);
-                var rz = head.Radii.Z + thickness + ((bottomRadiusZ - head.Radii.Z - thickness) * ease);
-                var wave = 0.004f * MathF.Sin(theta * 9f) * v;
-                return new Vector3(MathF.Sin(theta) * (rx + wave), y, head.Centre.Z + (MathF.Cos(theta) * (rz + wave)));
+                var fall = (v - OnHead) / (1f - OnHead);
+                var y = leave.Y + ((head.Centre.Y - length - leave.Y) * fall);
+                var spread = MathF.Sqrt(fall);
+                var bottom = new Vector3(MathF.Sin(theta) * bottomRadiusX, 0, head.Centre.Z + (MathF.Cos(theta) * bottomRadiusZ));
+                var x = leave.X + ((bottom.X - leave.X) * spread);
+                var z = leave.Z + ((bottom.Z - leave.Z) * spread);
+                return new Vector3(x + (MathF.Sin(theta) * wave), y, z + (MathF.Cos(theta) * wave));
             },
-            new Vector3(0, top - (backLength * 0.5f), head.Centre.Z));
+            head.Centre - new Vector3(0, backLength * 0.4f, 0));
     }
 
     /// <summary>A bun: a ball of hair at the back of the crown.</summary>
@@ -186,7 +201,7 @@ internal static class HairMeshes
             Style.Buzz => 0.0035f * edge,
             Style.Tight => (0.005f + (0.004f * top)) * edge,
             Style.Curly => (0.018f + (0.016f * top) + (0.012f * MathF.Abs(MathF.Sin(theta * 7f) * MathF.Sin(phi * 11f)))) * MathF.Max(0.35f, edge),
-            Style.Quiff => (0.01f + (0.012f * top) + (0.034f * front * front * Math.Clamp(1f - (phi / 1.15f), 0f, 1f))) * edge,
+            Style.Quiff => (0.01f + (0.01f * top) + (0.022f * front * front * MathF.Sin(phi) * MathF.Exp(-MathF.Pow((phi - 0.6f) / 0.32f, 2f)))) * edge,
             _ => (0.008f + (0.01f * top)) * edge,
         };
     }

@@ -36,6 +36,19 @@ internal static class Profile
 
     public static List<Ring> Inflate(IEnumerable<Ring> rings, float amount) => [.. rings.Select(r => r.Inflate(amount))];
 
+    /// <summary>Grows the lowest ring by <paramref name="bottom"/> and the highest by <paramref name="top"/>, the ones between by their height.</summary>
+    public static List<Ring> InflateRamp(IReadOnlyList<Ring> rings, float bottom, float top)
+    {
+        if (rings.Count == 0)
+        {
+            return [];
+        }
+
+        var low = MathF.Min(rings[0].Center.Y, rings[^1].Center.Y);
+        var high = MathF.Max(rings[0].Center.Y, rings[^1].Center.Y);
+        return [.. rings.Select(r => r.Inflate(bottom + ((top - bottom) * (high > low ? (r.Center.Y - low) / (high - low) : 0f))))];
+    }
+
     private static Ring At(IReadOnlyList<Ring> rings, float key, Func<Ring, float> keyOf)
     {
         for (var i = 0; i + 1 < rings.Count; i++)

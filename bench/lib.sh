@@ -1,0 +1,96 @@
+# Shared helpers of the load and fan-out benchmarks (sourced, not run).
+# Everything runs on the loopback with free ports; every process started here is stopped on exit.
+
+bench_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+exe="$bench_root/src/Exhibition.App/bin/Release/net10.0/exhibition.dll"
+work="$(mktemp -d "${TMPDIR:-/tmp}/exhibition-bench.XXXXXX")"
+started_pids=()
+
+cleanup() {
+  for pid in "${started_pids[@]}"; do
+    kill "$pid" 2>/dev/null || true
+  done
+  for pid in "${started_pids[@]}"; do
+    wait "$pid" 2>/dev/null || true
+  done
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+build() {
+  command -v dotnet >/dev/null || { echo "The .NET SDK (dotnet) is not on PATH." >&2; exit 1; }
+  dotnet build "$bench_root/src/Exhibition.App" -c Release -nologo -v q >/dev/null || { echo "the build failed" >&2; exit 1; }
+}
+
+free_port() {
+  python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()'
+}
+
+# wait_for FILE TEXT SECONDS: until FILE holds TEXT.
+wait_for() {
+  local deadline=$((SECONDS + $3))
+  until grep -q "$2" "$1" 2>/dev/null; do
+    if [ "$SECONDS" -ge "$deadline" ]; then
+      echo "timed out waiting for '$2' in $1:" >&2
+      tail -20 "$1" >&2
+      exit 1
+    fi
+    sleep 0.2
+  done
+}
+
+# cpu_seconds PID: user + system CPU time of the process so far.
+cpu_seconds() {
+  awk -v hz="$(getconf CLK_TCK)" '{ print ($14 + $15) / hz }' "/proc/$1/stat"
+}
+
+rss_mib() {
+  awk '/VmRSS/ { printf "%.1f", $2 / 1024 }' "/proc/$1/status"
+}
+
+start_backend() {
+  backend_port=$(free_port)
+  dotnet "$exe" backend --port "$backend_port" --data "$work/backend" >"$work/backend.log" 2>&1 &
+  started_pids+=($!)
+  wait_for "$work/backend.log" "listening on" 60
+}
+
+start_server() {
+  server_port=$(free_port)
+  dotnet "$exe" server --floor 1 --port "$server_port" --backend "127.0.0.1:$backend_port" --stats 5 --data "$work/server" >"$work/server.log" 2>&1 &
+  server_pid=$!
+  started_pids+=($server_pid)
+  wait_for "$work/server.log" "scene Stage loaded" 60
+}
+
+# run_bots LOG ARGS...: runs the bots in the background; sets bots_pid.
+run_bots() {
+  local log=$1
+  shift
+  dotnet "$exe" bots "$@" >"$log" 2>&1 &
+  bots_pid=$!
+  started_pids+=($bots_pid)
+}
+
+# measure PID LOG: CPU seconds and peak memory of PID while the bots of LOG walk; sets cpu_used, wall_used, peak_rss.
+measure() {
+  local pid=$1 log=$2
+  wait_for "$log" "walking for" 600
+  local cpu0 t0 rss
+  cpu0=$(cpu_seconds "$pid")
+  t0=$(date +%s.%N)
+  peak_rss=0
+  while kill -0 "$bots_pid" 2>/dev/null && ! grep -q "^bots: " "$log"; do
+    rss=$(rss_mib "$pid")
+    peak_rss=$(awk -v a="$peak_rss" -v b="$rss" 'BEGIN { print (b > a) ? b : a }')
+    sleep 1
+  done
+  cpu_used=$(awk -v a="$cpu0" -v b="$(cpu_seconds "$pid")" 'BEGIN { print b - a }')
+  wall_used=$(awk -v a="$t0" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')
+  wait "$bots_pid" || true
+}
+
+# delivered LOG: position updates the bots of LOG received while walking.
+delivered() {
+  sed -n 's/^bots: .*position updates received \([0-9]*\) in .*/\1/p' "$1"
+}

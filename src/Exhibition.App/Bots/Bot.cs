@@ -1,0 +1,196 @@
+using System.Numerics;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Objects;
+using Exhibition.Net;
+using Exhibition.Stage;
+using Exhibition.Web;
+
+namespace Exhibition.Launcher.Bots;
+
+/// <summary>
+/// One headless visitor: signs in, fetches its avatar, connects to the floor, and once its avatar has been
+/// spawned walks a random walk on the hall floor by moving its own avatar, which the transform sync sends.
+/// </summary>
+public sealed class Bot
+{
+    /// <summary>How long the back end may take to answer a sign-in or avatar request.</summary>
+    public const double RequestTimeout = 30;
+
+    private readonly ExhibitionHost host;
+    private readonly string email;
+    private readonly string password;
+    private readonly NetworkSettings settings;
+    private readonly HallBounds bounds;
+    private readonly Random random;
+    private readonly float speed;
+    private readonly List<double> roundTrips = [];
+    private Vector3 target;
+    private bool hasTarget;
+    private double waitingSince = double.NaN;
+
+    public Bot(ExhibitionHost host, string email, string password, NetworkSettings settings, HallBounds bounds, int seed)
+    {
+        this.host = host;
+        this.email = email;
+        this.password = password;
+        this.settings = settings;
+        this.bounds = bounds;
+        random = new Random(seed);
+        Manager = host.Resolve<AvatarNetworkManager>();
+        Web = host.Resolve<IWebRequestManager>();
+        speed = host.Resolve<Constants>().moveSpeed;
+    }
+
+    public AvatarNetworkManager Manager { get; }
+
+    public IWebRequestManager Web { get; }
+
+    public BotOutcome Outcome { get; private set; } = BotOutcome.Starting;
+
+    public string? FailureReason { get; private set; }
+
+    public IReadOnlyList<double> RoundTrips => roundTrips;
+
+    public bool IsSettled => Outcome is BotOutcome.Spawned or BotOutcome.Refused or BotOutcome.Failed;
+
+    /// <summary>Position updates this bot's client received for other avatars.</summary>
+    public long PositionUpdatesReceived => Manager.Client?.Statistics.MessagesReceivedOf<Networking.Messages.TransformMessage>() ?? 0;
+
+    public void Start()
+    {
+        waitingSince = host.World.Clock.UnscaledTime;
+        Web.Login(email, password, OnSignedIn, code => Fail("sign-in refused (" + code + ")"));
+    }
+
+    /// <summary>After each frame: watch the connection and walk.</summary>
+    public void Update()
+    {
+        if (Outcome is BotOutcome.Refused or BotOutcome.Failed)
+        {
+            return;
+        }
+
+        var now = host.World.Clock.UnscaledTime;
+        if (Outcome is BotOutcome.Starting or BotOutcome.SignedIn && now - waitingSince > RequestTimeout)
+        {
+            Fail(Outcome == BotOutcome.Starting ? "no answer to the sign-in" : "no answer to the avatar request");
+            return;
+        }
+
+        if (host.Resolve<BotSplashHandler>().LastRequest is { } left)
+        {
+            if (Outcome != BotOutcome.Refused)
+            {
+                Fail("left the floor: " + left.ErrorTitle);
+            }
+
+            return;
+        }
+
+        if (Outcome == BotOutcome.SignedIn && Manager.IsClientConnected)
+        {
+            Outcome = BotOutcome.Connected;
+        }
+
+        if (Outcome == BotOutcome.Connected && Manager.Client?.LocalPlayer is not null)
+        {
+            Outcome = BotOutcome.Spawned;
+        }
+
+        if (Outcome == BotOutcome.Spawned && Manager.Client?.LocalPlayer is { } player)
+        {
+            Walk(player.Transform, host.World.Clock.DeltaTime);
+        }
+    }
+
+    public void Stop()
+    {
+        if (Manager.IsClientActive)
+        {
+            Manager.ManualDisconnect();
+        }
+    }
+
+    private void OnSignedIn(UserInfo? user)
+    {
+        if (user is null)
+        {
+            Fail("the sign-in answer holds no user");
+            return;
+        }
+
+        host.Resolve<UserData>().SetUser(user);
+        Outcome = BotOutcome.SignedIn;
+        waitingSince = host.World.Clock.UnscaledTime;
+        Web.RequestAvatarData(OnAvatar);
+    }
+
+    private void OnAvatar(AvatarCustomization? avatar)
+    {
+        var userData = host.Resolve<UserData>();
+        userData.hasAvatarData = avatar is not null;
+        userData.avatarCustomization = avatar ?? new AvatarCustomization(random.Next(2), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4));
+        Manager.LoadSettings(settings);
+        host.Resolve<Authenticator>().OnAuthenticationError += () => Outcome = BotOutcome.Refused;
+        Manager.Connect();
+        if (Manager.Client is { } client)
+        {
+            client.RoundTripMeasured += roundTrips.Add;
+
+            // Nobody looks at a bot's screen: other avatars need their record, not a smoothly played-back pose.
+            var template = host.Resolve<AvatarTemplate>();
+            var containerUtil = host.Resolve<ContainerUtil>();
+            client.RegisterSpawnHandler(AvatarTemplate.AssetId, request => request.IsOwner ? template.Instantiate() : RemoteWithoutPlayback(containerUtil));
+        }
+
+        // Connecting may take as long as the server needs; the transport's own time-out ends a dead attempt.
+        waitingSince = double.PositiveInfinity;
+    }
+
+    private static SceneObject RemoteWithoutPlayback(ContainerUtil containerUtil)
+    {
+        var avatar = new SceneObject("Avatar");
+        avatar.AddComponent(new Networking.Core.NetworkIdentity { AssetId = AvatarTemplate.AssetId });
+        avatar.AddComponent(new AvatarNetwork(containerUtil));
+        return avatar;
+    }
+
+    private void Walk(Transform avatar, float deltaTime)
+    {
+        var position = avatar.Position;
+        if (!hasTarget || Vector3.DistanceSquared(new Vector3(position.X, 0, position.Z), new Vector3(target.X, 0, target.Z)) < 0.25f)
+        {
+            target = new Vector3(
+                bounds.min.x + (random.NextSingle() * (bounds.max.x - bounds.min.x)),
+                position.Y,
+                bounds.min.z + (random.NextSingle() * (bounds.max.z - bounds.min.z)));
+            hasTarget = true;
+        }
+
+        var toTarget = target - position;
+        toTarget.Y = 0;
+        var distance = toTarget.Length();
+        if (distance < 1e-4f)
+        {
+            return;
+        }
+
+        var direction = toTarget / distance;
+        var step = Math.Min(distance, speed * deltaTime);
+        avatar.SetPositionAndRotation(position + (direction * step), Rotations.LookRotation(direction, Vector3.UnitY));
+    }
+
+    private void Fail(string reason)
+    {
+        if (Outcome is BotOutcome.Failed or BotOutcome.Refused)
+        {
+            return;
+        }
+
+        FailureReason = reason;
+        Outcome = BotOutcome.Failed;
+        Log.Warning("bot " + email + ": " + reason);
+    }
+}

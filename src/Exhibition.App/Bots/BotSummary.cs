@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Exhibition.Launcher.Bots;
+
+/// <summary>The one line a bot run ends with.</summary>
+public sealed record BotSummary(int Count, int Connected, int Spawned, int Refused, int Failed, double? PingMedianMs, double? PingP99Ms, int? ServerUserCount, long PositionUpdates, double Seconds)
+{
+    public static double? Percentile(IReadOnlyList<double> sorted, double fraction)
+    {
+        if (sorted.Count == 0)
+        {
+            return null;
+        }
+
+        var index = (int)Math.Ceiling(fraction * sorted.Count) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Count - 1)];
+    }
+
+    public override string ToString()
+    {
+        var c = CultureInfo.InvariantCulture;
+        string Ms(double? value) => value is { } v ? v.ToString("0.0", c) + " ms" : "n/a";
+        var rate = Seconds > 0 ? (PositionUpdates / Seconds).ToString("0", c) : "0";
+        return string.Create(c, $"bots: {Count} started, {Connected} connected, {Spawned} spawned, {Refused} refused, {Failed} failed; ping median {Ms(PingMedianMs)}, p99 {Ms(PingP99Ms)}; server user count {(ServerUserCount?.ToString(c) ?? "n/a")}; position updates received {PositionUpdates} in {Seconds:0.0} s ({rate}/s)");
+    }
+}

@@ -1,0 +1,38 @@
+using Exhibition.App;
+
+namespace Exhibition.Launcher.Client;
+
+/// <summary>The options of `exhibition client`, as parsed.</summary>
+public sealed record ClientRunOptions
+{
+    public int? Floor { get; init; }
+
+    public bool Admin { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool MockHost { get; init; }
+
+    public int? MockUser { get; init; }
+
+    public bool MockWeb { get; init; }
+
+    public string? Data { get; init; }
+
+    /// <summary>Read host messages as JSON lines from standard input (docs/host.md).</summary>
+    public bool HostMessages { get; init; }
+
+    public ClientLaunchOptions ToLaunchOptions() => new()
+    {
+        Floor = Floor,
+        Admin = Admin,
+        Headless = Headless,
+        MockHost = MockHost,
+        MockWeb = MockWeb,
+        MockUser = MockUser,
+    };
+}

@@ -1,0 +1,65 @@
+using System.CommandLine;
+using Exhibition.Launcher.Client;
+using Exhibition.Launcher.Hosting;
+
+namespace Exhibition.Launcher.Verbs;
+
+/// <summary>`exhibition client`: a visitor client in a window, or headless.</summary>
+public static class ClientVerb
+{
+    public static Command Create()
+    {
+        var common = new CommonOptions();
+        CommonOptions.PositiveFrames(common.Frames);
+        var floor = new Option<int?>("--floor") { Description = "Start on this floor, counted from 1." };
+        var admin = new Option<bool>("--admin") { Description = "Run the administrator build." };
+        var headless = new Option<bool>("--headless") { Description = "Run the client logic without a window." };
+        var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame (with --frames)." };
+        var mockHost = new Option<bool>("--mock-host") { Description = "Use the mock host (mockNative on for this run)." };
+        var mockUser = new Option<int?>("--mock-user") { Description = "With --mock-host: the user record of the mock data base to sign in as." };
+        var mockWeb = new Option<bool>("--mock-web") { Description = "Use the mock back end (mockWebRequest on for this run)." };
+        var hostMessages = new Option<bool>("--host-messages") { Description = "Take host messages as JSON lines on standard input (see docs/host.md)." };
+        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages };
+        common.AddTo(command);
+        command.Validators.Add(result =>
+        {
+            if (result.GetValue(screenshot) is not null && result.GetValue(headless))
+            {
+                result.AddError("--screenshot needs the window; it cannot be used with --headless.");
+            }
+
+            if (result.GetValue(screenshot) is not null && result.GetValue(common.Frames) is null)
+            {
+                result.AddError("--screenshot needs --frames K: the picture is taken after frame K.");
+            }
+
+            if (result.GetValue(mockUser) is not null && !result.GetValue(mockHost))
+            {
+                result.AddError("--mock-user only applies with --mock-host.");
+            }
+
+            if (result.GetValue(mockUser) is < 0)
+            {
+                result.AddError("--mock-user must be 0 or more.");
+            }
+        });
+        command.SetAction(result =>
+        {
+            var options = new ClientRunOptions
+            {
+                Floor = result.GetValue(floor),
+                Admin = result.GetValue(admin),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(common.Frames),
+                Screenshot = result.GetValue(screenshot)?.FullName,
+                MockHost = result.GetValue(mockHost),
+                MockUser = result.GetValue(mockUser),
+                MockWeb = result.GetValue(mockWeb),
+                Data = result.GetValue(common.Data)?.FullName,
+                HostMessages = result.GetValue(hostMessages),
+            };
+            return new ClientWindowRunner(ProgramContext.Discover(), options).Run();
+        });
+        return command;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Exhibition.App;
+
+/// <summary>What the command line may change about a server's start without touching Settings.json.</summary>
+public sealed record ServerStartOptions
+{
+    /// <summary>Listen on this port instead of the settings file's (0 lets the system pick one).</summary>
+    public int? Port { get; init; }
+}

@@ -1,0 +1,9 @@
+namespace Exhibition.Host;
+
+/// <summary>The browser bridge: one call of the page's function of the operation's name.</summary>
+public sealed class WebGLNativeSender(IHostFunctionBridge bridge) : BridgedNativeSender
+{
+    protected override void Send(string method, object? argument = null) => bridge.Call(method, argument);
+
+    protected override T Query<T>(string method) => bridge.Query<T>(method);
+}

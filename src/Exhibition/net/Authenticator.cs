@@ -1,0 +1,213 @@
+using Exhibition.App;
+using Exhibition.Engine.Logging;
+using Exhibition.Networking.Core;
+using Exhibition.Web;
+
+namespace Exhibition.Net;
+
+/// <summary>
+/// Who may use a floor server. The client sends its name, id and API token; the server accepts the id when
+/// the back end's profile for that token is this user and not blocked, the back end lists the id, and the
+/// id is not connected already. The user list is fetched only when an id is unknown or busy, never twice at
+/// the same time.
+/// </summary>
+public sealed class Authenticator(ActionAgent agent, IUserManager? userManager = null, IServerWebRequestManager? serverWebRequestManager = null) : NetworkAuthenticator
+{
+    public const string AuthenticationRequest = "Authentication Request: {0}";
+    public const string AuthenticationResponse = "Authentication Response: {0}";
+
+    /// <summary>Seconds between a refusal and the close of the connection.</summary>
+    public const float RefusalCloseDelay = 1f;
+
+    /// <summary>
+    /// How long a user-list request may stay unanswered before its sign-ins are refused: a failed list request
+    /// never calls back, and the request core gives up after 30 seconds.
+    /// </summary>
+    public const float UsersListTimeout = 35f;
+
+    private readonly List<PendingUser> pendingUsers = [];
+    private NetworkServer? server;
+    private bool requestingUsersList;
+    private int listRequest;
+    private ActionHandle? listTimeout;
+
+    /// <summary>Client: the name sent in the request.</summary>
+    public string? username;
+
+    /// <summary>Client: the user id sent in the request.</summary>
+    public int userID;
+
+    /// <summary>Client: the user's API token, the proof of who it is.</summary>
+    public string? token;
+
+    /// <summary>Client: raised after the server refused this client.</summary>
+    public event Action? OnAuthenticationError;
+
+    public bool RequestingUsersList => requestingUsersList;
+
+    public int PendingCount => pendingUsers.Count;
+
+    /// <summary>The user id a connection signed in as, once the server accepted it.</summary>
+    public static int? AuthenticatedUserID(NetworkConnection connection) =>
+        connection.AuthenticationData is AuthenticatedUser user ? user.UserID : null;
+
+    public override void OnStartServer(NetworkServer server)
+    {
+        this.server = server;
+        server.RegisterHandler<AuthRequestMessage>(OnAuthRequestMessage, requireAuthentication: false);
+    }
+
+    public override void OnStopServer(NetworkServer server)
+    {
+        server.UnregisterHandler<AuthRequestMessage>();
+        this.server = null;
+    }
+
+    public override void OnStartClient(NetworkClient client) =>
+        client.RegisterHandler<AuthResponseMessage>(OnAuthResponseMessage, requireAuthentication: false);
+
+    public override void OnStopClient(NetworkClient client) => client.UnregisterHandler<AuthResponseMessage>();
+
+    public override void OnClientAuthenticate(NetworkConnection connection) =>
+        connection.Send(new AuthRequestMessage { username = username, userID = userID, token = token });
+
+    private void OnAuthRequestMessage(NetworkConnection conn, AuthRequestMessage msg)
+    {
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, AuthenticationRequest, msg.username));
+        Log.Info("connection id : " + conn.ConnectionId);
+        if (conn.IsAuthenticated || conn.AuthenticationData is AuthenticationInProgress)
+        {
+            // One sign-in per connection.
+            return;
+        }
+
+        if (string.IsNullOrEmpty(msg.token) || serverWebRequestManager is null || userManager is null)
+        {
+            Refuse(conn);
+            return;
+        }
+
+        conn.AuthenticationData = AuthenticationInProgress.Instance;
+        serverWebRequestManager.RequestUserProfile(msg.token, profile =>
+        {
+            if (!IsOpen(conn))
+            {
+                return;
+            }
+
+            if (profile is null || profile.id != msg.userID || profile.is_blocked != 0)
+            {
+                Refuse(conn);
+                return;
+            }
+
+            CheckListed(conn, msg);
+        });
+    }
+
+    private void CheckListed(NetworkConnection conn, AuthRequestMessage msg)
+    {
+        if (userManager!.TryActiveUser(msg.userID, conn))
+        {
+            Accept(conn, msg.userID);
+            return;
+        }
+
+        pendingUsers.Add(new PendingUser(conn, msg));
+        if (requestingUsersList)
+        {
+            return;
+        }
+
+        requestingUsersList = true;
+        var request = ++listRequest;
+
+        // A failed list request never calls back: without the time-out the flag would stay set and every
+        // later unlisted user would wait for ever.
+        listTimeout = agent.Delay(() => OnUsersList(request, null), UsersListTimeout);
+        serverWebRequestManager!.RequestAllUsers(list => OnUsersList(request, list));
+    }
+
+    private void OnUsersList(int request, List<ServerUserData>? list)
+    {
+        if (list is not null)
+        {
+            foreach (var user in list)
+            {
+                userManager!.AddorUpdate(user.id, user.name ?? string.Empty);
+            }
+        }
+
+        // A list that comes after its time-out still teaches the registry, but its sign-ins were answered.
+        if (!requestingUsersList || request != listRequest)
+        {
+            return;
+        }
+
+        agent.StopAction(listTimeout);
+        listTimeout = null;
+        if (list is null)
+        {
+            Log.Error("the user list could not be read; " + pendingUsers.Count + " waiting sign-ins are refused.");
+        }
+
+        var pending = pendingUsers.ToArray();
+        pendingUsers.Clear();
+        requestingUsersList = false;
+        foreach (var each in pending)
+        {
+            if (!IsOpen(each.conn))
+            {
+                continue;
+            }
+
+            if (list is not null && userManager!.TryActiveUser(each.msg.userID, each.conn))
+            {
+                Accept(each.conn, each.msg.userID);
+            }
+            else
+            {
+                Refuse(each.conn);
+            }
+        }
+    }
+
+    private void Accept(NetworkConnection conn, int acceptedUserID)
+    {
+        conn.AuthenticationData = new AuthenticatedUser(acceptedUserID);
+        conn.Send(new AuthResponseMessage { code = AuthResponseMessage.SuccessCode, message = AuthResponseMessage.Success });
+        ServerAccept(conn);
+    }
+
+    private void Refuse(NetworkConnection conn)
+    {
+        conn.AuthenticationData = null;
+        ServerReject(conn, new AuthResponseMessage { code = AuthResponseMessage.InvalidCredentialsCode, message = AuthResponseMessage.InvalidCredentials }, RefusalCloseDelay);
+    }
+
+    /// <summary>A connection that closed while the back end was asked must not take a user id.</summary>
+    private bool IsOpen(NetworkConnection conn) =>
+        !conn.IsClosing && server is { Active: true } running && running.Connections.TryGetValue(conn.ConnectionId, out var current) && current == conn;
+
+    private void OnAuthResponseMessage(NetworkConnection conn, AuthResponseMessage msg)
+    {
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, AuthenticationResponse, msg.message);
+        if (msg.code == AuthResponseMessage.SuccessCode)
+        {
+            Log.Info(text);
+            ClientAccept(conn);
+            return;
+        }
+
+        Log.Error(text);
+        ClientReject(conn);
+        OnAuthenticationError?.Invoke();
+    }
+
+    private sealed record AuthenticatedUser(int UserID);
+
+    private sealed class AuthenticationInProgress
+    {
+        public static readonly AuthenticationInProgress Instance = new();
+    }
+}

@@ -1,0 +1,153 @@
+using Autofac;
+using Exhibition.App;
+using Exhibition.Engine.Logging;
+using Exhibition.Networking.Core;
+using Exhibition.Networking.Serialization;
+
+namespace Exhibition.Net;
+
+/// <summary>
+/// The networked behaviour of every avatar. The server sets <see cref="data"/> before spawning and never
+/// changes it; the owner's position, facing and animator travel through the object's transform and animator
+/// sync. The administrator commands act only on an avatar whose administrator role the server verified.
+/// </summary>
+public sealed class AvatarNetwork : NetworkBehaviour
+{
+    public const string CmdShowAdminMessageName = "CmdShowAdminMessage";
+    public const string CmdDisconnectUserName = "CmdDisconnectUser";
+    public const string RpcShowAdminMessageName = "RpcShowAdminMessage";
+
+    private readonly ContainerUtil containerUtil;
+    private NetworkUserData? record;
+    private IServerGmClient? gmClient;
+
+    public AvatarNetwork(ContainerUtil containerUtil)
+    {
+        this.containerUtil = containerUtil;
+        RegisterCommand(CmdShowAdminMessageName, (args, _) => OnCmdShowAdminMessage(args.ReadString(), args.ReadString()));
+        RegisterCommand(CmdDisconnectUserName, (args, _) => OnCmdDisconnectUser(args.ReadString(), args.ReadBool(), args.ReadNetworkIdentity()));
+        RegisterRpc(RpcShowAdminMessageName, args => OnRpcShowAdminMessage(args.ReadString()));
+    }
+
+    /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>
+    public event Action<string>? AdminMessageShown;
+
+    /// <summary>The avatar's appearance and public user record (bit 0 of the synchronised state).</summary>
+    public NetworkUserData? data
+    {
+        get => record;
+        set
+        {
+            if (ReferenceEquals(record, value))
+            {
+                return;
+            }
+
+            record = value;
+            SetDirtyBits(1);
+        }
+    }
+
+    /// <summary>Server only: the server checked this user's administrator token against the back end at join.</summary>
+    public bool IsVerifiedAdministrator { get; internal set; }
+
+    public NetworkIdentity networkIdentity => Identity;
+
+    public override void OnStartServer()
+    {
+        gmClient = containerUtil.GetSceneContainer().ResolveOptional<IServerGmClient>();
+    }
+
+    public override void OnStartClient()
+    {
+        if (record?.userInfo.name is { } name)
+        {
+            SceneObject.Name = name;
+        }
+    }
+
+    /// <summary>Sends <c>CmdShowAdminMessage</c> on this (the administrator's own) avatar.</summary>
+    public void ShowAdminMessageClient(string token, string message)
+    {
+        using var args = GetWriter();
+        args.WriteString(token);
+        args.WriteString(message);
+        SendCommand(CmdShowAdminMessageName, args);
+    }
+
+    /// <summary>Server: broadcasts the message to every client as <c>RpcShowAdminMessage</c> on this avatar.</summary>
+    public void ShowAdminMessageServer(string message)
+    {
+        using var args = GetWriter();
+        args.WriteString(message);
+        SendRpc(RpcShowAdminMessageName, args);
+    }
+
+    /// <summary>Sends <c>CmdDisconnectUser</c> for <paramref name="target"/> on this (the administrator's own) avatar.</summary>
+    public void DisconnectUser(string token, bool permanent, AvatarNetwork target)
+    {
+        using var args = GetWriter();
+        args.WriteString(token);
+        args.WriteBool(permanent);
+        args.WriteNetworkIdentity(target.Identity);
+        SendCommand(CmdDisconnectUserName, args);
+    }
+
+    protected override void SerializeSyncVars(NetworkWriter writer, ulong mask)
+    {
+        if ((mask & 1) != 0)
+        {
+            NetworkUserDataSerializer.WriteSynchronised(writer, record);
+        }
+    }
+
+    protected override void DeserializeSyncVars(NetworkReader reader, ulong mask)
+    {
+        if ((mask & 1) != 0)
+        {
+            record = NetworkUserDataSerializer.ReadSynchronised(reader);
+        }
+    }
+
+    private void OnCmdShowAdminMessage(string? token, string? message)
+    {
+        if (!AllowModeration(CmdShowAdminMessageName) || token is null || message is null)
+        {
+            return;
+        }
+
+        gmClient?.HandleAdminMessage(token, message, this);
+    }
+
+    private void OnCmdDisconnectUser(string? token, bool permanent, NetworkIdentity? target)
+    {
+        if (!AllowModeration(CmdDisconnectUserName) || token is null || target is null)
+        {
+            return;
+        }
+
+        gmClient?.HandleDisconnection(token, permanent, target);
+    }
+
+    private bool AllowModeration(string command)
+    {
+        if (IsVerifiedAdministrator)
+        {
+            return true;
+        }
+
+        Log.Warning(command + " from " + ConnectionToClient + " ignored: its avatar is not a verified administrator.");
+        return false;
+    }
+
+    private void OnRpcShowAdminMessage(string? message)
+    {
+        if (message is null)
+        {
+            return;
+        }
+
+        containerUtil.GetSceneContainer().ResolveOptional<IAdminMessageView>()?.ShowMessage(message);
+        AdminMessageShown?.Invoke(message);
+    }
+}

@@ -1,0 +1,10 @@
+using Exhibition.Engine.Objects;
+using Exhibition.Engine.Ui;
+
+namespace Exhibition.Ui;
+
+/// <summary>The stage's logout button.</summary>
+public sealed class LogoutView : Component
+{
+    public Button LogoutButton = null!;
+}

@@ -1,0 +1,46 @@
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine;
+using Exhibition.Engine.Platform;
+using Exhibition.Stage;
+using Exhibition.Web;
+
+namespace Exhibition.Tests.App;
+
+public sealed class ApplicationInstallerTests : IDisposable
+{
+    private readonly FakeApplication application = new();
+
+    public void Dispose() => application.Dispose();
+
+    [Theory]
+    [InlineData(BuildType.Client, false, false, typeof(WebRequestManager), null, false)]
+    [InlineData(BuildType.Admin, false, true, typeof(WebRequestManager), null, true)]
+    [InlineData(BuildType.Server, false, false, typeof(WebRequestManager), typeof(ServerWebRequestManager), false)]
+    [InlineData(BuildType.Client, true, false, typeof(MockWebRequestManager), typeof(MockServerWebRequestManager), true)]
+    [InlineData(BuildType.Server, true, true, typeof(MockWebRequestManager), typeof(MockServerWebRequestManager), true)]
+    public void The_web_clients_follow_the_build_type_and_the_mock_switches(BuildType build, bool mockWeb, bool mockNative, Type client, Type? server, bool mockUsers)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        assets.Constants.buildType = build;
+        assets.Constants.mockWebRequest = mockWeb;
+        assets.Constants.mockNative = mockNative;
+        var world = new World();
+
+        using var host = ExhibitionHost.Create(assets, world, application, new Display());
+
+        Assert.IsType(client, host.Resolve<IWebRequestManager>());
+        Assert.Equal(server, host.Container.ResolveOptional<IServerWebRequestManager>()?.GetType());
+        Assert.Equal(mockUsers, host.Container.IsRegistered<MockServerDataBase>());
+        Assert.IsType<NoLocalPlayerPosition>(host.Resolve<ILocalPlayerPosition>());
+        Assert.Contains(host.Resolve<IEnumerable<IStageBuilder>>(), b => b is ImageQueueStageBinding);
+
+        // Created at start, each on an object of its own that survives scene changes.
+        Assert.NotNull(world.Scenes.Persistent.FindRoot(client.Name));
+        if (server is not null)
+        {
+            Assert.NotNull(world.Scenes.Persistent.FindRoot(server.Name));
+        }
+    }
+}

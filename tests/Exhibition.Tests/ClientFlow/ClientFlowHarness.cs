@@ -1,0 +1,149 @@
+using System.Net;
+using System.Net.Sockets;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine;
+using Exhibition.Engine.Platform;
+using Exhibition.Engine.Scenes;
+using Exhibition.Host;
+using Exhibition.Net;
+using Exhibition.Ui;
+using Exhibition.Web;
+
+namespace Exhibition.Tests.ClientFlow;
+
+/// <summary>
+/// A client build with its real bindings, notification center and scenes, a scripted web client and
+/// optionally a scripted host, stepped with a fixed frame time. The floor presets point at a free port
+/// where nothing listens, so a connection attempt fails at once.
+/// </summary>
+internal sealed class ClientFlowHarness : IDisposable
+{
+    public const float Frame = 0.05f;
+
+    private readonly FakeApplication application = new();
+
+    public ClientFlowHarness(bool mockNative = false, RuntimePlatform platform = RuntimePlatform.Desktop, ScriptedHostSender? host = null, bool withCustomizationScene = false, Action<ConfigAssets>? configure = null)
+    {
+        application.Platform = platform;
+        Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        Assets.Constants.buildType = BuildType.Client;
+        Assets.Constants.mockNative = mockNative;
+        Assets.Constants.mockWebRequest = false;
+        Assets.Constants.displayFps = false;
+        var port = FreePort();
+        foreach (var preset in Assets.ProjectRuntimeSetting.NetworkPresets)
+        {
+            preset.port = port;
+        }
+
+        configure?.Invoke(Assets);
+        World.Display.SetResolution(960, 540, false);
+        Host = ExhibitionHost.Create(Assets, World, application, World.Display, builder =>
+        {
+            builder.RegisterInstance(Web).As<IWebRequestManager>();
+            if (host is not null)
+            {
+                builder.RegisterInstance(host).As<INativeSender>();
+            }
+
+            if (withCustomizationScene)
+            {
+                builder.RegisterInstance(new EmptySceneInstaller(Scenes.CustomizeScene)).As<ISceneInstaller>();
+            }
+        });
+    }
+
+    public World World { get; } = new();
+
+    public ConfigAssets Assets { get; }
+
+    public ExhibitionHost Host { get; }
+
+    public ScriptedWebClient Web { get; } = new();
+
+    public string? ActiveScene => World.Scenes.ActiveScene?.Name;
+
+    public UserData UserData => Host.Resolve<UserData>();
+
+    public NotifcationController Notifications => Host.Resolve<Wrapper<NotifcationController>>().value ?? throw new InvalidOperationException("no notification center yet");
+
+    /// <summary>A loading notice is open (its blocker is up).</summary>
+    public bool LoadingShown => Notifications.blocker.SceneObject.ActiveSelf;
+
+    public bool OkWindowOpen => Notifications.okInstance.window.IsOpen;
+
+    public string? OkTitle => Notifications.okInstance.window.titleText?.Content;
+
+    public string? OkMessage => Notifications.okInstance.window.descriptionText?.Content;
+
+    /// <summary>Texts of the popups on screen now.</summary>
+    public List<string> Popups => Notifications.SceneObject.GetComponentsInChildren<PopupNotificationView>()
+        .Where(p => p.SceneObject.ActiveInHierarchy && p.notification.IsOpen)
+        .Select(p => p.notification.description)
+        .ToList();
+
+    public void Start() => Host.Start();
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(double seconds) => World.StepFrames((int)Math.Ceiling((seconds / Frame) - 1e-6), Frame);
+
+    /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 10)
+    {
+        for (var t = 0.0; t < seconds; t += Frame)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            World.Step(Frame);
+        }
+
+        Assert.True(condition(), "the condition did not hold within " + seconds + " seconds");
+    }
+
+    /// <summary>Steps a frame every few milliseconds of real time until the condition holds, for work that waits on sockets.</summary>
+    public async Task RunUntilRealAsync(Func<bool> condition, double realSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            World.Step(Frame);
+            await Task.Delay(5);
+        }
+
+        Assert.True(condition(), "the condition did not hold within " + realSeconds + " seconds");
+    }
+
+    public void Dispose()
+    {
+        Host.Resolve<AvatarNetworkManager>().StopClient();
+        Host.Dispose();
+        application.Dispose();
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private sealed class EmptySceneInstaller(string name) : ISceneInstaller
+    {
+        public string SceneName => name;
+
+        public void InstallBindings(ContainerBuilder builder)
+        {
+        }
+
+        public IEnumerable<float> Build(Scene scene, ILifetimeScope container)
+        {
+            scene.CreateObject(name + "Content");
+            yield break;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using Exhibition.Engine.Logging;
+using Exhibition.Net;
+using Exhibition.Networking.Core;
+using Exhibition.Networking.Hosting;
+using Exhibition.Networking.Transports;
+
+namespace Exhibition.Tests.Net;
+
+public sealed class UserManagerTests : IDisposable
+{
+    private readonly WorldGroup worlds = new();
+    private readonly NetworkServer server;
+    private readonly List<NetworkClient> clients = [];
+    private readonly UserManager users = new();
+
+    public UserManagerTests()
+    {
+        var network = new MemoryNetwork();
+        server = new NetworkServer(worlds.Add(), new MemoryServerTransport(network, 0));
+        server.Start();
+        for (var i = 0; i < 2; i++)
+        {
+            var client = new NetworkClient(worlds.Add(), new MemoryClientTransport(network, server.Port));
+            client.Connect("memory");
+            clients.Add(client);
+        }
+
+        Assert.True(worlds.RunUntil(() => server.Connections.Count == 2, 20));
+    }
+
+    private NetworkConnection A => server.Connections.Values.OrderBy(c => c.ConnectionId).First();
+
+    private NetworkConnection B => server.Connections.Values.OrderBy(c => c.ConnectionId).Last();
+
+    public void Dispose()
+    {
+        clients.ForEach(c => c.Dispose());
+        server.Dispose();
+    }
+
+    [Fact]
+    public void Only_a_listed_free_user_becomes_connected_and_only_once()
+    {
+        using var log = Log.Capture();
+        users.AddorUpdate(7, "Amira");
+
+        Assert.False(users.TryActiveUser(8, A));
+        Assert.True(users.TryActiveUser(7, A));
+        Assert.False(users.TryActiveUser(7, B));
+        Assert.Equal(7, users.GetUserID(A));
+        Assert.Equal(-1, users.GetUserID(B));
+        Assert.True(log.Contains(LogLevel.Info, "adding user ( name : Amira , id 7 )"));
+    }
+
+    [Fact]
+    public void Disabling_frees_the_id_for_another_connection()
+    {
+        users.AddorUpdate(7, "Amira");
+        users.TryActiveUser(7, A);
+
+        Assert.False(users.TryToDisableUser(B));
+        Assert.True(users.TryToDisableUser(A));
+        Assert.False(users.TryToDisableUser(A));
+        Assert.False(users.TryToDisableUser(7));
+        Assert.True(users.TryActiveUser(7, B));
+        Assert.Equal(7, users.GetUserID(B));
+    }
+
+    [Fact]
+    public void Listing_a_known_user_again_renames_it_and_keeps_its_connection()
+    {
+        users.AddorUpdate(7, "Amira");
+        users.TryActiveUser(7, A);
+
+        users.AddorUpdate(7, "Amira H.");
+
+        Assert.Equal(1, users.KnownCount);
+        Assert.Equal(1, users.ConnectedCount);
+        Assert.Equal(7, users.GetUserID(A));
+        Assert.False(users.TryActiveUser(7, B));
+    }
+}

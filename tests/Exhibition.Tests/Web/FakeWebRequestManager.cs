@@ -1,0 +1,56 @@
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine.Rendering;
+using Exhibition.Meetings;
+using Exhibition.Net;
+using Exhibition.Web;
+
+namespace Exhibition.Tests.Web;
+
+/// <summary>A web client whose picture downloads wait until the test answers them.</summary>
+internal sealed class FakeWebRequestManager : IWebRequestManager
+{
+    public List<(string Url, URLPrefix Prefix, Action<Texture2D?> Answer)> Downloads { get; } = [];
+
+    public IEnumerable<string> Urls => Downloads.Select(d => d.Url);
+
+    /// <summary>Answers the download at <paramref name="index"/> (the oldest by default).</summary>
+    public void Finish(Texture2D? texture, int index = 0)
+    {
+        var download = Downloads[index];
+        Downloads.RemoveAt(index);
+        download.Answer(texture);
+    }
+
+    public void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete) => Downloads.Add((subDomain, uRLPrefix, OnComplete));
+
+    public void RequestAvatarData(Action<AvatarCustomization?> OnComplete) => throw new NotSupportedException();
+
+    public void SaveAvatarData() => throw new NotSupportedException();
+
+    public void RequestMeetingRooms(Action<List<MeetingRoomData>?> OnComplete) => throw new NotSupportedException();
+
+    public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => throw new NotSupportedException();
+
+    public void RequestBooths(Action<List<BoothData>?> OnComplete) => throw new NotSupportedException();
+
+    public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => throw new NotSupportedException();
+
+    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => throw new NotSupportedException();
+
+    public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => throw new NotSupportedException();
+
+    public void JoinMeeting(int roomReservation) => throw new NotSupportedException();
+
+    public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => throw new NotSupportedException();
+
+    public void Login(string email, string password, Action<UserInfo?> OnComplete, Action<int>? OnError) => throw new NotSupportedException();
+
+    public void StatistcsVistor() => throw new NotSupportedException();
+
+    public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => throw new NotSupportedException();
+
+    public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => throw new NotSupportedException();
+
+    public void StopAllRequest() => throw new NotSupportedException();
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine;
+using Exhibition.Engine.Platform;
+using Exhibition.Engine.Rendering;
+using Exhibition.Web;
+
+namespace Exhibition.Tests.Web;
+
+public sealed class ImageQueueStageBindingTests : IDisposable
+{
+    private readonly FakeApplication application = new();
+
+    public void Dispose() => application.Dispose();
+
+    [Theory]
+    [InlineData(BuildType.Server)]
+    [InlineData(BuildType.Client)]
+    public void Each_stay_on_the_stage_has_its_own_queue_whose_pictures_go_with_the_scene(BuildType build)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        assets.Constants.buildType = build;
+        assets.Constants.mockWebRequest = false;
+        var world = new World();
+        var web = new FakeWebRequestManager();
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), b => b.RegisterInstance(web).As<IWebRequestManager>());
+
+        var queue = LoadStage(world, host);
+        var picture = new Texture2D(2, 2);
+        queue.RequestImage(Vector3.Zero, "a.png", URLPrefix.BoothImage, _ => { }, 1, null);
+        web.Finish(picture);
+        world.Scenes.UnloadSceneAsync(world.Scenes.ActiveScene!);
+        world.StepFrames(3, 0.02f);
+        var next = LoadStage(world, host);
+
+        Assert.IsType<ClientImageLoadManager>(queue);
+        Assert.False(picture.HasPixels);
+        Assert.NotSame(queue, next);
+    }
+
+    private static IImageLoader LoadStage(World world, ExhibitionHost host)
+    {
+        var operation = world.Scenes.LoadSceneAsync(Scenes.Stage01);
+        world.StepFrames(5, 0.02f);
+        Assert.True(operation.IsDone);
+        world.Scenes.SetActiveScene(operation.Scene);
+        return host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<IImageLoader>();
+    }
+}
