@@ -22,7 +22,7 @@ internal static class BodyMeshes
         yield return new BodyPart(HumanBone.Neck, "Neck", context.Mesh("skin.neck", () => Loft.Vertical("Neck", NeckRings(body), LimbSegments)), skin);
         yield return new BodyPart(HumanBone.Head, "Head", context.Mesh("skin.head", () => HeadMesh(body.Head)), skin);
 
-        var upperArm = context.Mesh("skin.upperArm", () => Loft.Vertical("UpperArm", Loft.Domed(UpperArmRings(body), body.UpperArmRadii[0] * 0.6f, body.UpperArmRadii[2]), LimbSegments));
+        var upperArm = context.Mesh("skin.upperArm", () => Loft.Vertical("UpperArm", Loft.Domed(UpperArmRings(body), body.UpperArmRadii[0] * 0.4f, body.UpperArmRadii[2]), LimbSegments));
         var lowerArm = context.Mesh("skin.lowerArm", () => Loft.Vertical("LowerArm", Loft.Domed(LowerArmRings(body), body.LowerArmRadii[0], body.LowerArmRadii[2]), LimbSegments));
         var hand = context.Mesh("skin.hand", () => HandMesh(body));
         var upperLeg = context.Mesh("skin.upperLeg", () => Loft.Vertical("UpperLeg", Loft.Domed(UpperLegRings(body), body.UpperLegRadii[0] * 0.7f, body.UpperLegRadii[2]), LimbSegments));

@@ -179,8 +179,9 @@ internal static class ClothingMeshes
     private static Mesh UpperSleeve(BodyMetrics body, float grow, float length)
     {
         var end = -body.UpperArmLength * length;
-        var rings = Profile.Inflate(Profile.Slice(BodyMeshes.UpperArmRings(body), 0f, end), grow);
-        return Loft.Vertical("Sleeve", Loft.Domed(Flare(rings, length < 1f ? 0.006f : 0f), (body.UpperArmRadii[0] * 0.6f) + (grow * 1.3f), 0f, 3), SleeveSegments, true, false);
+        // The sleeve's top sits under the shoulder of the top, so the shoulder line runs on smoothly.
+        var rings = Profile.InflateRamp(Profile.Slice(BodyMeshes.UpperArmRings(body), 0f, end), grow, grow * 0.7f);
+        return Loft.Vertical("Sleeve", Loft.Domed(Flare(rings, length < 1f ? 0.006f : 0f), (body.UpperArmRadii[0] * 0.45f) + grow, 0f, 3), SleeveSegments, true, false);
     }
 
     private static Mesh LowerSleeve(BodyMetrics body, float grow)
