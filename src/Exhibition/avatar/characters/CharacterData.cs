@@ -1,4 +1,3 @@
-using Exhibition.Engine.Animation;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Rendering;
 
@@ -68,29 +67,9 @@ public sealed class CharacterData : Component
         }
     }
 
-    internal Transform? Bone(HumanBone bone) => Rig is null ? null : Find(Rig, HumanBones.NameOf(bone));
-
     protected override void OnDestroy()
     {
         Rig?.SceneObject.Destroy();
         Rig = null;
-    }
-
-    private static Transform? Find(Transform node, string name)
-    {
-        foreach (var child in node.Children)
-        {
-            if (child.SceneObject.Name == name)
-            {
-                return child;
-            }
-
-            if (Find(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

@@ -24,16 +24,6 @@ public sealed class ShapeValues
 
     public void Clear() => values.Clear();
 
-    public void CopyFrom(ShapeValues other)
-    {
-        ArgumentNullException.ThrowIfNull(other);
-        values.Clear();
-        foreach (var (name, value) in other.values)
-        {
-            values[name] = value;
-        }
-    }
-
     /// <summary>-1 .. 1 around the neutral value, times <paramref name="range"/>, plus 1: a factor for a measure.</summary>
     public float Factor(string name, float range) => 1f + ((this[name] - Neutral) * 2f * range);
 
