@@ -1,6 +1,8 @@
 using Exhibition.Engine.Audio;
 using Exhibition.Engine.Input;
+using Exhibition.Engine.Navigation;
 using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Platform;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Routines;
@@ -34,6 +36,10 @@ public sealed class World
         Scenes = new SceneManager(this);
         Rendering = new RenderRegistry();
         Ui = new UiSystem(this);
+        Physics = new PhysicsWorld();
+        AddSystem(Physics);
+        Navigation = new NavigationWorld(Physics);
+        AddSystem(Navigation);
     }
 
     public FrameClock Clock { get; }
@@ -56,6 +62,12 @@ public sealed class World
     public UiSystem Ui { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Colliders, ray casts, overlap queries and trigger volumes.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The walkable grid, path finding and the agents that walk it.</summary>
+    public NavigationWorld Navigation { get; }
 
     public IInputDevice Input { get; }
 

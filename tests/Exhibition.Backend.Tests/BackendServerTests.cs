@@ -78,8 +78,8 @@ public sealed class BackendServerTests
 
         using var oldPassword = await second.PostFormAsync("/api/v1/user/login", ("email", "julia@exhibition.test"), ("password", BackendOptions.DefaultDemoPassword));
         using var newPassword = await second.PostFormAsync("/api/v1/user/login", ("email", "assistant-2001@exhibition.test"), ("password", "another-demo-password"));
-        Assert.Equal(HttpStatusCode.Unauthorized, oldPassword.StatusCode);
-        Assert.Equal(HttpStatusCode.OK, newPassword.StatusCode);
+        Assert.False((await BackendRequests.ReadJsonAsync(oldPassword)).TryGetProperty("user", out _));
+        Assert.True((await BackendRequests.ReadJsonAsync(newPassword)).TryGetProperty("user", out _));
         Assert.All(second.Server.DemoAccounts, a => Assert.Equal("another-demo-password", a.Password));
     }
 

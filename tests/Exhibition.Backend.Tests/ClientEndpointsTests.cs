@@ -31,22 +31,23 @@ public sealed class ClientEndpointsTests : IClassFixture<BackendFixture>
     }
 
     [Theory]
-    [InlineData("AMIRA@exhibition.test", BackendOptions.DefaultDemoPassword, HttpStatusCode.OK)]
-    [InlineData("amira@exhibition.test", "wrong", HttpStatusCode.Unauthorized)]
-    [InlineData("nobody@exhibition.test", BackendOptions.DefaultDemoPassword, HttpStatusCode.Unauthorized)]
-    [InlineData("blocked@exhibition.test", BackendOptions.DefaultDemoPassword, HttpStatusCode.Forbidden)]
-    [InlineData("bot-0001@exhibition.test", BackendOptions.DefaultLoadTestPassword, HttpStatusCode.OK)]
-    [InlineData("bot-1000@exhibition.test", BackendOptions.DefaultLoadTestPassword, HttpStatusCode.OK)]
-    [InlineData("bot-0002@exhibition.test", BackendOptions.DefaultDemoPassword, HttpStatusCode.Unauthorized)]
-    [InlineData("admin@exhibition.test", BackendOptions.DefaultLoadTestPassword, HttpStatusCode.Unauthorized)]
-    public async Task Login_checks_the_password_and_refuses_blocked_users(string email, string password, HttpStatusCode expected)
+    [InlineData("AMIRA@exhibition.test", BackendOptions.DefaultDemoPassword, true)]
+    [InlineData("amira@exhibition.test", "wrong", false)]
+    [InlineData("nobody@exhibition.test", BackendOptions.DefaultDemoPassword, false)]
+    [InlineData("blocked@exhibition.test", BackendOptions.DefaultDemoPassword, false)]
+    [InlineData("bot-0001@exhibition.test", BackendOptions.DefaultLoadTestPassword, true)]
+    [InlineData("bot-1000@exhibition.test", BackendOptions.DefaultLoadTestPassword, true)]
+    [InlineData("bot-0002@exhibition.test", BackendOptions.DefaultDemoPassword, false)]
+    [InlineData("admin@exhibition.test", BackendOptions.DefaultLoadTestPassword, false)]
+    public async Task Login_checks_the_password_and_refuses_blocked_users(string email, string password, bool accepted)
     {
         using var response = await backend.PostFormAsync("/api/v1/user/login", ("email", email), ("password", password));
 
-        Assert.Equal(expected, response.StatusCode);
+        // A refusal is an answer without a user record, so the client can say so at once.
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var body = await BackendFixture.ReadJsonAsync(response);
-        Assert.Equal(expected == HttpStatusCode.OK, body.TryGetProperty("user", out _));
-        Assert.Equal(expected != HttpStatusCode.OK, body.TryGetProperty("error", out _));
+        Assert.Equal(accepted, body.TryGetProperty("user", out _));
+        Assert.Equal(!accepted, body.TryGetProperty("error", out _));
     }
 
     [Fact]
@@ -55,10 +56,11 @@ public sealed class ClientEndpointsTests : IClassFixture<BackendFixture>
         var results = await Task.WhenAll(backend.Server.DemoAccounts.Select(async account =>
         {
             using var response = await backend.PostFormAsync("/api/v2/user/login", ("email", account.Email), ("password", account.Password));
-            return (account, response.StatusCode);
+            var body = await BackendFixture.ReadJsonAsync(response);
+            return (account, signedIn: body.TryGetProperty("user", out _));
         }));
 
-        Assert.All(results, r => Assert.Equal(r.account.UserId == 31 ? HttpStatusCode.Forbidden : HttpStatusCode.OK, r.StatusCode));
+        Assert.All(results, r => Assert.Equal(r.account.UserId != 31, r.signedIn));
     }
 
     [Fact]

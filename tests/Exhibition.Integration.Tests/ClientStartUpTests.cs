@@ -32,7 +32,7 @@ public sealed class ClientStartUpTests
     }
 
     [Fact]
-    public async Task A_refused_sign_in_keeps_the_visitor_on_the_login_screen_until_the_attempt_times_out()
+    public async Task A_refused_sign_in_is_answered_at_once_and_keeps_the_visitor_on_the_login_screen()
     {
         await using var floor = await FloorHarness.StartAsync(TranporterType.WebSocket);
         var client = floor.AddStartUpClient();
@@ -45,10 +45,8 @@ public sealed class ClientStartUpTests
         login.LoginView.password.Text = "not-the-password";
         login.Login();
 
-        // The back end refuses with an error status, which the web client only logs: the attempt waits for its minute.
-        await floor.RunFramesAsync(floor.FramesFor(30));
-        Assert.True(login.logging);
-        Assert.True(await floor.RunUntilAsync(() => !login.logging, floor.FramesFor(31)), "the attempt did not time out");
+        // The refusal comes back as an answer without a user record: the attempt ends well before its minute.
+        Assert.True(await floor.RunUntilAsync(() => !login.logging, floor.FramesFor(10)), "the refusal did not end the attempt");
         Assert.False(login.logged);
         Assert.Equal(Scenes.Login, client.World.Scenes.ActiveScene?.Name);
         Assert.Equal(0, client.Resolve<UserData>().userID);

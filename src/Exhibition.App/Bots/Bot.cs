@@ -55,6 +55,12 @@ public sealed class Bot
 
     public bool IsSettled => Outcome is BotOutcome.Spawned or BotOutcome.Refused or BotOutcome.Failed;
 
+    /// <summary>Was accepted by the server at some point (it may have failed later).</summary>
+    public bool HasConnected { get; private set; }
+
+    /// <summary>Had its avatar spawned at some point.</summary>
+    public bool HasSpawned { get; private set; }
+
     /// <summary>Position updates this bot's client received for other avatars.</summary>
     public long PositionUpdatesReceived => Manager.Client?.Statistics.MessagesReceivedOf<Networking.Messages.TransformMessage>() ?? 0;
 
@@ -92,11 +98,13 @@ public sealed class Bot
         if (Outcome == BotOutcome.SignedIn && Manager.IsClientConnected)
         {
             Outcome = BotOutcome.Connected;
+            HasConnected = true;
         }
 
         if (Outcome == BotOutcome.Connected && Manager.Client?.LocalPlayer is not null)
         {
             Outcome = BotOutcome.Spawned;
+            HasSpawned = true;
         }
 
         if (Outcome == BotOutcome.Spawned && Manager.Client?.LocalPlayer is { } player)

@@ -174,8 +174,8 @@ public sealed class BotSwarm : IDisposable
         var pings = bots.SelectMany(b => b.Bot.RoundTrips).Select(s => s * 1000).Order().ToList();
         return new BotSummary(
             bots.Count,
-            bots.Count(b => b.Bot.Outcome is BotOutcome.Connected or BotOutcome.Spawned),
-            bots.Count(b => b.Bot.Outcome == BotOutcome.Spawned),
+            bots.Count(b => b.Bot.HasConnected),
+            bots.Count(b => b.Bot.HasSpawned),
             bots.Count(b => b.Bot.Outcome == BotOutcome.Refused),
             bots.Count(b => b.Bot.Outcome == BotOutcome.Failed),
             BotSummary.Percentile(pings, 0.5),

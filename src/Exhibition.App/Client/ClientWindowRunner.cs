@@ -8,6 +8,7 @@ using Exhibition.Host;
 using Exhibition.Launcher.Hosting;
 using Exhibition.Launcher.Verbs;
 using Exhibition.Raylib.Windowing;
+using Exhibition.Ui;
 
 namespace Exhibition.Launcher.Client;
 
@@ -129,8 +130,16 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         return channel;
     }
 
-    private static void Start(ExhibitionHost host)
+    private void Start(ExhibitionHost host)
     {
+        if (options.UiGallery is { } showcase)
+        {
+            var gallery = new UiGallery(host.Resolve<UiFactory>(), host.Resolve<ActionAgent>()).Show(showcase);
+            host.World.Scenes.Register(gallery);
+            host.World.Scenes.LoadSceneAsync(UiGallery.SceneName);
+            return;
+        }
+
         if (!host.Container.IsRegistered<SplashHandler>())
         {
             Log.Warning(NoStartupFlowMessage);

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Exhibition.Launcher.Client;
 using Exhibition.Launcher.Hosting;
+using Exhibition.Ui;
 
 namespace Exhibition.Launcher.Verbs;
 
@@ -19,7 +20,9 @@ public static class ClientVerb
         var mockUser = new Option<int?>("--mock-user") { Description = "With --mock-host: the user record of the mock data base to sign in as." };
         var mockWeb = new Option<bool>("--mock-web") { Description = "Use the mock back end (mockWebRequest on for this run)." };
         var hostMessages = new Option<bool>("--host-messages") { Description = "Take host messages as JSON lines on standard input (see docs/host.md)." };
-        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages };
+        var gallery = new Option<string?>("--ui-gallery") { Description = "Show one kind of notification or the widgets instead of the start-up flow (see docs/ui.md)." };
+        gallery.AcceptOnlyFromAmong(UiGallery.Showcases);
+        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages, gallery };
         common.AddTo(command);
         command.Validators.Add(result =>
         {
@@ -57,6 +60,7 @@ public static class ClientVerb
                 MockWeb = result.GetValue(mockWeb),
                 Data = result.GetValue(common.Data)?.FullName,
                 HostMessages = result.GetValue(hostMessages),
+                UiGallery = result.GetValue(gallery),
             };
             return new ClientWindowRunner(ProgramContext.Discover(), options).Run();
         });

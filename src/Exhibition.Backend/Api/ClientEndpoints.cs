@@ -76,15 +76,17 @@ internal sealed class ClientEndpoints
             return error!;
         }
 
+        // A refused sign-in is an answer without "user", not an error status: the client reads it as
+        // wrong credentials at once, while an error status would leave the visitor waiting for a time-out.
         var user = await users.FindByEmailAsync(email, context.RequestAborted);
         if (user is null || !hasher.Verify(password, user.PasswordHash))
         {
-            return ApiErrors.Result(StatusCodes.Status401Unauthorized, ApiErrors.BadCredentials);
+            return ApiErrors.Result(StatusCodes.Status200OK, ApiErrors.BadCredentials);
         }
 
         if (user.IsBlocked)
         {
-            return ApiErrors.Result(StatusCodes.Status403Forbidden, ApiErrors.Blocked);
+            return ApiErrors.Result(StatusCodes.Status200OK, ApiErrors.Blocked);
         }
 
         var token = await users.IssueTokenAsync(user.Id, context.RequestAborted);

@@ -108,6 +108,15 @@ public sealed class SceneObject
 
         component.Attach(this);
         components.Add(component);
+        if (component is Physics.ITriggerHandler)
+        {
+            // Colliders already in the world learn that this object now listens to trigger stays.
+            foreach (var existing in components)
+            {
+                (existing as Physics.Collider)?.RefreshStayHandlers();
+            }
+        }
+
         if (IsLive)
         {
             MakeLive(component);

@@ -14,6 +14,7 @@ public class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private List<ITransformListener>? listeners;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -222,6 +223,15 @@ public class Transform
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
+    /// <summary>
+    /// Registers a listener told when the world placement may have changed: on the first change after the world
+    /// matrix was last read, for this transform and for every change above it. Read <see cref="LocalToWorldMatrix"/>
+    /// after the call to hear of the next change.
+    /// </summary>
+    internal void AddListener(ITransformListener listener) => (listeners ??= []).Add(listener);
+
+    internal void RemoveListener(ITransformListener listener) => listeners?.Remove(listener);
+
     /// <summary>Puts <paramref name="replacement"/> in this transform's place: same local values, parent slot and children.</summary>
     internal void MoveInto(Transform replacement)
     {
@@ -243,6 +253,8 @@ public class Transform
 
         children.Clear();
         Parent = null;
+        replacement.listeners = listeners;
+        listeners = null;
         replacement.worldDirty = false;
         replacement.MarkDirty();
     }
@@ -263,6 +275,14 @@ public class Transform
         }
 
         worldDirty = true;
+        if (listeners is not null)
+        {
+            foreach (var listener in listeners)
+            {
+                listener.OnTransformChanged(this);
+            }
+        }
+
         foreach (var child in children)
         {
             child.MarkDirty();

@@ -73,11 +73,10 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterComponentOnNewObject<AvatarNetworkManager>();
         builder.RegisterType<Authenticator>().SingleInstance();
 
-        // 18: the notification center's holder; the client's splash scene fills it.
-        builder.RegisterInstance(new Wrapper<INotificationCenter>());
-
-        // 18: the notification center's holder; the client's splash scene fills it.
+        // 18: the notification center's holder, and the same center as the network manager sees it; the client's
+        // splash scene fills both, servers leave them empty.
         builder.RegisterInstance(new Wrapper<NotifcationController>());
+        builder.RegisterInstance(new Wrapper<INotificationCenter>());
         if (!isServer)
         {
             builder.RegisterType<NotificationCenterSplashExtension>().As<ISplashSceneExtension>().SingleInstance();

@@ -72,6 +72,11 @@ internal sealed class ClientFlowHarness : IDisposable
     /// <summary>A loading notice is open (its blocker is up).</summary>
     public bool LoadingShown => Notifications.blocker.SceneObject.ActiveSelf;
 
+    /// <summary>The texts of the loading notices that are open.</summary>
+    public IEnumerable<string> OpenLoadingTexts => Notifications.SceneObject.GetComponentsInChildren<LoadingNotificationView>()
+        .Where(v => v.notification.IsOpen)
+        .Select(v => v.notification.description);
+
     public bool OkWindowOpen => Notifications.okInstance.window.IsOpen;
 
     public string? OkTitle => Notifications.okInstance.window.titleText?.Content;

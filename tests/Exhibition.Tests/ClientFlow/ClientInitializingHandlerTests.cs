@@ -17,7 +17,8 @@ public sealed class ClientInitializingHandlerTests
         var avatar = new AvatarCustomization { gender = (int)Gender.Female, Hair = 3, Shirt = 5 };
         flow.Web.AnswerAvatar(avatar);
 
-        Assert.False(flow.LoadingShown);
+        // The initializer's notice is closed; what shows now is the network manager's own while it connects.
+        Assert.Equal([AvatarNetworkManager.ConnectingToServer], flow.OpenLoadingTexts);
         Assert.True(flow.UserData.hasAvatarData);
         Assert.Equal(avatar, flow.UserData.avatarCustomization);
         Assert.True(flow.Host.Resolve<AvatarNetworkManager>().IsClientActive);

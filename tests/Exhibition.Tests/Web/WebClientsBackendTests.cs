@@ -99,17 +99,18 @@ public sealed class WebClientsBackendTests(DevelopmentBackendFixture backend) : 
     }
 
     [Fact]
-    public async Task A_wrong_password_is_logged_and_answers_nothing()
+    public async Task A_wrong_password_answers_without_a_user_record()
     {
         using var log = Log.Capture();
         using var web = Client();
-        var calls = 0;
+        var answers = new List<UserInfo?>();
+        var errors = 0;
 
-        web.Client.Login("amira@exhibition.test", "not the password", _ => calls++, _ => calls++);
+        web.Client.Login("amira@exhibition.test", "not the password", answers.Add, _ => errors++);
         await web.Settle();
 
-        Assert.Equal(0, calls);
-        Assert.Equal(["HTTP/1.1 401 Unauthorized"], log.Messages(LogLevel.Error));
+        Assert.Equal([null], answers);
+        Assert.Equal(0, errors);
     }
 
     [Fact]

@@ -43,13 +43,8 @@ public sealed class CharacterData : Component
         }
 
         rig.SceneObject.SetActive(true);
-        if (old is not null)
-        {
-            // Out of the avatar at once, so that nothing finds the old bones before it is gone at the frame's end.
-            old.SceneObject.SetActive(false);
-            old.SetParent(null, false);
-            old.SceneObject.Destroy();
-        }
+        // Gone at once, so that rebinding the animator finds only the new bones.
+        old?.SceneObject.DestroyImmediate();
         BuildCount++;
     }
 

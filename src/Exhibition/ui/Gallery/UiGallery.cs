@@ -23,8 +23,12 @@ public sealed class UiGallery(UiFactory factory, ActionAgent agent) : ISceneDefi
     public const string Tooltip = "tooltip";
     public const string Widgets = "widgets";
     public const string Settings = "settings";
+    public const string LoadingScene = "loading-scene";
 
-    public static readonly string[] Showcases = [Slide, Popup, Loading, Ok, YesNo, Tooltip, Widgets, Settings];
+    /// <summary>Where the loading scene's bar stands in its showcase.</summary>
+    public const float LoadingSceneProgress = 0.6f;
+
+    public static readonly string[] Showcases = [Slide, Popup, Loading, Ok, YesNo, Tooltip, Widgets, Settings, LoadingScene];
 
     private string showcase = Slide;
 
@@ -59,6 +63,13 @@ public sealed class UiGallery(UiFactory factory, ActionAgent agent) : ISceneDefi
         else if (showcase is Settings)
         {
             ResolutionPanel.Create(factory, backdrop.RectTransform);
+        }
+        else if (showcase is LoadingScene)
+        {
+            // The loading scene's own view and look, held part-way.
+            var view = scene.CreateObject("LoadingView").AddComponent(new LoadingView());
+            new LoadingViewDecorator(factory).Decorate(view);
+            view.Slider = LoadingSceneProgress;
         }
 
         var host = scene.CreateUiObject(nameof(NotifcationController));

@@ -12,7 +12,7 @@ namespace Exhibition.Ui;
 /// pooled; the two windows and the tooltip are single instances. The object is the canvas the views sit on,
 /// so a view is placed by setting its world position in screen pixels.
 /// </summary>
-public sealed class NotifcationController(ActionAgent action, IPointerPositionSource inputProvider) : Component
+public sealed class NotifcationController(ActionAgent action, IPointerPositionSource inputProvider) : Component, INotificationCenter
 {
     public const int PoolSize = 10;
     public const string SlidePoolName = "slide notification Pool";
@@ -201,6 +201,8 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
         yesNoInstance.window.CloseWindow();
         okInstance.window.CloseWindow();
     }
+
+    void INotificationCenter.CloseAll() => CloseAllWondows();
 
     /// <summary>
     /// Places a view at an anchor point of the screen, <paramref name="offset"/> pixels in from the edge

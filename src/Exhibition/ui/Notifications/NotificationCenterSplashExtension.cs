@@ -9,7 +9,7 @@ namespace Exhibition.Ui;
 /// the persistent scene so it outlives the splash. A splash loaded again brings a new center; the one it
 /// replaces is destroyed, so no stale blocker or window of it stays on screen.
 /// </summary>
-public sealed class NotificationCenterSplashExtension(Wrapper<NotifcationController> wrapper, UiFactory factory) : ISplashSceneExtension
+public sealed class NotificationCenterSplashExtension(Wrapper<NotifcationController> wrapper, Wrapper<INotificationCenter> centerWrapper, UiFactory factory) : ISplashSceneExtension
 {
     /// <summary>Above every screen and the fade cover.</summary>
     public const int SortingOrder = 1000;
@@ -25,6 +25,7 @@ public sealed class NotificationCenterSplashExtension(Wrapper<NotifcationControl
 
         var previous = wrapper.value;
         wrapper.value = controller;
+        centerWrapper.value = controller;
         scene.World.Scenes.Persistent.Add(controller.SceneObject);
         if (previous is not null && previous != controller && !previous.IsDestroyed)
         {

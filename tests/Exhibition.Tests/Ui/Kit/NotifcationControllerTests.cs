@@ -138,6 +138,20 @@ public sealed class NotifcationControllerTests
     }
 
     [Fact]
+    public void Arabic_texts_are_shaped_for_display_while_the_panel_keeps_what_was_asked()
+    {
+        const string Message = "مرحبا بك";
+        Center.ShowNotifcation("Chat Request", Message, 3);
+        var panel = Assert.Single(ActiveViews<SlideNotificationView>()).notification;
+
+        Assert.Equal(Message, panel.description);
+        Assert.True(panel.descriptionText!.IsRightToLeft);
+        Assert.Equal(ArabicFix.Fix(Message), panel.descriptionText.Content);
+        Assert.NotEqual(Message, panel.descriptionText.Content);
+        Assert.False(panel.titleText!.IsRightToLeft);
+    }
+
+    [Fact]
     public void Eleven_notifications_at_once_make_one_more_view_that_stays_pooled()
     {
         for (var i = 0; i < 11; i++)

@@ -8,8 +8,6 @@ using Exhibition.Ui;
 namespace Exhibition.Tests.Ui.Kit;
 
 /// <summary>The client's application container and splash scene, with a splash handler that does nothing.</summary>
-// Creating a host points the process-wide localization table at the assets, so this shares its collection.
-[Collection("Localization")]
 public sealed class NotificationCenterSplashExtensionTests : IDisposable
 {
     private readonly FakeApplication application = new();
@@ -41,6 +39,7 @@ public sealed class NotificationCenterSplashExtensionTests : IDisposable
         world.StepFrames(5, 0.02f);
 
         var center = Wrapper.value!;
+        Assert.Same(center, host.Resolve<Wrapper<INotificationCenter>>().value);
         Assert.Same(world.Scenes.Persistent, center.SceneObject.Scene);
         Assert.NotNull(center.slidePool);
 
