@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Autofac;
 using Exhibition.App;
+using Exhibition.Avatar;
+using Exhibition.Engine.Animation;
 using Exhibition.Config;
 using Exhibition.Engine.Navigation;
 using Exhibition.Engine.Objects;
@@ -47,6 +49,7 @@ public sealed partial class AvatarNetwork
     private AssisstantSoundController? soundController;
     private FadeController? fadeController;
     private StageView? sceneView;
+    private CharcterBuilder? loader;
 
     // Template parts: set by the avatar template; a copy without one of them goes without it.
     public AvatarButton? chatButton;
@@ -58,6 +61,9 @@ public sealed partial class AvatarNetwork
     public CharacterMover? colliderController;
     public AvatarNameView? nameView;
     public ConsoleViewController? console;
+
+    /// <summary>The built body's animator, once it is attached.</summary>
+    public Animator? bodyAnimator { get; private set; }
 
     /// <summary>The built body is attached.</summary>
     public bool isAvatarReady { get; private set; }
@@ -78,6 +84,8 @@ public sealed partial class AvatarNetwork
     {
         ResolveClientFields(containerUtil.GetSceneContainer());
 
+        chatButton?.Setup(Transform);
+        infoButton?.Setup(Transform);
         SetMovmentState(false);
         if (record?.userInfo.name is { } name)
         {
@@ -268,6 +276,7 @@ public sealed partial class AvatarNetwork
         soundController = scene.ResolveOptional<AssisstantSoundController>();
         fadeController = scene.ResolveOptional<FadeController>();
         sceneView = scene.ResolveOptional<StageView>();
+        loader = scene.ResolveOptional<CharcterBuilder>();
         if (scene.ResolveOptional<ConsoleViewController>() is { } sceneConsole)
         {
             console = sceneConsole;
@@ -277,7 +286,33 @@ public sealed partial class AvatarNetwork
     /// <summary>Asks the character builder for the body; without one the avatar goes on as it is.</summary>
     private void BuildBody()
     {
-        OnBodyReady();
+        if (loader is not { IsDestroyed: false } builder || record is null)
+        {
+            OnBodyReady();
+            return;
+        }
+
+        builder.CreateAvatar(record.customization, body =>
+        {
+            // The avatar may have left before its body was ready: the body goes with it.
+            if (IsDestroyed || SceneObject.IsDestroyed)
+            {
+                body.SceneObject.Destroy();
+                return;
+            }
+
+            body.Transform.SetParent(Transform, false);
+            body.Transform.LocalPosition = Vector3.Zero;
+            body.Transform.LocalRotation = Quaternion.Identity;
+            AttachAnimator(body);
+            OnBodyReady();
+        });
+    }
+
+    /// <summary>The body's animator drives the avatar from now on, locally and through the animator relay.</summary>
+    private void AttachAnimator(Animator animator)
+    {
+        bodyAnimator = animator;
     }
 
     /// <summary>The built body is on: the owner sees the hall and may walk (an assistant only turns).</summary>

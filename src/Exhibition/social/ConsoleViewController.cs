@@ -26,7 +26,7 @@ public sealed class ConsoleViewController(ConsoleView consoleView, TextResources
 
     /// <summary>The lines written so far, oldest first.</summary>
     public IEnumerable<Text> Lines =>
-        consoleView.scroll.Content!.Children.Select(c => c.SceneObject.GetComponent<Text>()).OfType<Text>();
+        consoleView.scroll.Content!.Children.Select(c => c.SceneObject.GetComponent<Text>()).OfType<Text>().Where(t => t != consoleView.template);
 
     public void Write(string text, string color) => Write(ReachTextUtil.SetColor(text, color));
 

@@ -1,5 +1,6 @@
 using Autofac;
 using Exhibition.App;
+using Exhibition.Avatar;
 using Exhibition.Config;
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Rendering;
@@ -62,6 +63,9 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         // 17: the stage's coordinator, which also tells the picture queue where the visitor stands.
         builder.RegisterComponentOnNewObject<StageSceneManager>().As<ILocalPlayerPosition>();
 
+        // 18: the character builder, which turns looks into avatar bodies and keeps a copy of each look.
+        builder.RegisterComponentOnNewObject<CharcterBuilder>();
+
         // 20: the host's messages go to the stage while it lives.
         builder.RegisterComponentOnNewObject<StageNativeReceiver>();
     }
@@ -101,6 +105,7 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         }
 
         container.Resolve<StageSceneManager>();
+        container.Resolve<CharcterBuilder>();
         container.Resolve<StageNativeReceiver>();
     }
 }

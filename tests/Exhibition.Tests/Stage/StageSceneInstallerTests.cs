@@ -1,3 +1,4 @@
+using Autofac;
 using System.Numerics;
 using Exhibition.Character;
 using Exhibition.Config;
@@ -170,5 +171,29 @@ public sealed class StageSceneInstallerTests
         var local = booth.Transform.InverseTransformPoint(world);
         var footprint = BoothModel.For(type).Footprint;
         return MathF.Abs(local.X) < footprint.X * 0.5f && MathF.Abs(local.Z) < footprint.Y * 0.5f;
+    }
+
+    [Theory]
+    [InlineData(BuildType.Client, ClientType.Client, false)]
+    [InlineData(BuildType.Client, ClientType.Assistant, true)]
+    [InlineData(BuildType.Server, ClientType.Client, false)]
+    public void The_stage_s_screens_and_services_are_made_with_the_hall_and_the_assistant_s_sound_only_for_assistants(BuildType build, ClientType role, bool sound)
+    {
+        using var harness = new StageHarness(build, role: role);
+        var scene = harness.LoadStage();
+        var container = harness.Host.Resolve<Exhibition.App.ContainerUtil>().GetSceneContainer();
+
+        Assert.Single(scene.FindComponents<StageView>());
+        Assert.Single(scene.FindComponents<Exhibition.Ui.TutorialViewController>());
+        Assert.Single(scene.FindComponents<Exhibition.Ui.LogoutViewController>());
+        Assert.Single(scene.FindComponents<Exhibition.Social.ConsoleViewController>());
+        Assert.Single(scene.FindComponents<Exhibition.Social.BusinessCardViewController>());
+        Assert.Single(scene.FindComponents<Exhibition.Social.NameTagViewController>());
+        Assert.Single(scene.FindComponents<Exhibition.Avatar.CharcterBuilder>());
+        Assert.Equal(sound ? 1 : 0, scene.FindComponents<Exhibition.Social.AssisstantSoundController>().Count);
+        var manager = Assert.Single(scene.FindComponents<StageSceneManager>());
+        Assert.Same(manager, container.Resolve<Exhibition.Web.ILocalPlayerPosition>());
+        Assert.Equal(Engine.Rendering.Camera.MainCameraTag, container.Resolve<Engine.Rendering.Camera>().SceneObject.Tag);
+        Assert.IsType<Exhibition.Host.StageNativeReceiver>(harness.Host.Resolve<Exhibition.Host.MainNativeReceiver>().nativeReceiver);
     }
 }
