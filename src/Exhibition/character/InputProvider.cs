@@ -86,7 +86,10 @@ public sealed class InputProvider : IPointerPositionSource
     public Vector2 GetLastPointerPosition() => lastPointerPosition;
 
     /// <summary>Whether an element of the screen overlay lies under <see cref="lastPointerPosition"/>.</summary>
-    public bool IsPointerOverUIObject() => world.Ui.CurrentEventSystem?.IsPointerOverUIObject(lastPointerPosition) ?? false;
+    public bool IsPointerOverUIObject() => IsPointerOverUIObject(lastPointerPosition);
+
+    /// <summary>Whether an element of the screen overlay lies under a screen point, through the current event system.</summary>
+    public bool IsPointerOverUIObject(Vector2 screenPoint) => world.Ui.CurrentEventSystem?.IsPointerOverUIObject(screenPoint) ?? false;
 
     public void SetJoyStick(IJoystick? value) => joystick = value;
 

@@ -94,7 +94,8 @@ public class Tracker<T> : ITracker
             ray = new Ray(ray.GetPoint(crossing), ray.Direction);
         }
 
-        var free = eventSystem is null || !input.IsPointerOverUIObject();
+        // Tested where this ray leaves the screen, so a hover never sees through a button the pointer just reached.
+        var free = eventSystem is null || !input.IsPointerOverUIObject(point);
         if (world.Physics.Raycast(ray, out hit, distance, layerMask))
         {
             didHit = free && hit.SceneObject?.GetComponent<T>() is not null;
