@@ -267,6 +267,25 @@ public sealed class TweenRunnerTests
         Assert.Equal(loops, nestedCompletes);
     }
 
+    [Theory]
+    [InlineData(LoopType.Restart, new[] { 5f, 10f, 5f, 0f, 5f, 10f, 5f, 0f })]
+    [InlineData(LoopType.Yoyo, new[] { 5f, 10f, 5f, 0f, 5f, 10f, 5f, 0f })]
+    public void Two_tweens_of_one_value_in_a_looping_sequence_play_the_same_every_loop(LoopType loopType, float[] expected)
+    {
+        // Up to 10 in 1 s, then back down to 0 in 1 s; the second tween starts from wherever the first left the value.
+        var seen = new List<float>();
+        world.Tweens.Sequence().Append(Linear(10f, 1f)).Append(Linear(0f, 1f)).SetLoops(-1, loopType);
+        world.Step(0);
+
+        for (var i = 0; i < expected.Length; i++)
+        {
+            world.StepFrames(2, Dt);
+            seen.Add(value);
+        }
+
+        Assert.Equal(expected, seen.Select(v => MathF.Round(v, 3)));
+    }
+
     private Tweener<float> Linear(float end, float duration)
     {
         var tween = world.Tweens.To(() => value, v => value = v, end, duration);

@@ -70,22 +70,20 @@ public sealed class Sequence : Tween
             // A restarted loop passes its callbacks again and replays its tweens from their start,
             // even when one frame spans several loops.
             previousLocal = -1;
-            foreach (var entry in entries)
-            {
-                if (entry.Tween is { IsStarted: true } started)
-                {
-                    started.GoTo(0);
-                }
-            }
+            Rewind(entries.Count, _ => true);
         }
+
+        // Tweens the time has moved back before are rewound once, before the others play, so a later
+        // tween of the same value does not keep overriding an earlier one with its start value.
+        Rewind(entries.Count, entry => local < entry.Start);
 
         foreach (var entry in entries)
         {
             if (entry.Tween is { } tween)
             {
-                if (local >= entry.Start || tween.IsStarted)
+                if (local >= entry.Start)
                 {
-                    tween.GoTo(Math.Clamp(local - entry.Start, 0, tween.FullDuration));
+                    tween.GoTo(Math.Min(local - entry.Start, tween.FullDuration));
                 }
             }
             else if (Crossed(previousLocal, local, entry.Start))
@@ -102,6 +100,18 @@ public sealed class Sequence : Tween
         }
 
         previousLocal = local;
+    }
+
+    /// <summary>Rewinds started tweens that are not at their start yet, last first, so the earliest start value wins.</summary>
+    private void Rewind(int count, Func<Entry, bool> which)
+    {
+        for (var i = count - 1; i >= 0; i--)
+        {
+            if (entries[i].Tween is { IsStarted: true, Elapsed: > 0 } started && which(entries[i]))
+            {
+                started.GoTo(0);
+            }
+        }
     }
 
     private static bool Crossed(double from, double to, double at) =>

@@ -1,5 +1,7 @@
 using Autofac;
 using Autofac.Builder;
+using Exhibition.Avatar;
+using Exhibition.Avatar.Characters;
 using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine;
@@ -110,6 +112,13 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
         InstallWebClients(builder, constants, isServer);
 
+        // 29: the wardrobe asset; 30: the character system's global context, at start.
+        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).SingleInstance();
+        builder.RegisterComponentOnNewObject<CharacterContext>().AutoActivate();
+
+        // 31: the booth registry, empty until the stage's booths start.
+        builder.RegisterType<BoothRepo>().SingleInstance();
+
         InstallScenes(builder);
     }
 
@@ -212,6 +221,14 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
         builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
+
+        // The hall, in building order: the shell first, the booths with their installer, then the rest.
+        builder.RegisterType<HallShellBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<BoothsBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<ThemePropsBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<MeetingRoomsBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<ElevatorBuilder>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<HallNavigationBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<StartPointsBuilder>().As<IStageBuilder>().SingleInstance();
     }
 }

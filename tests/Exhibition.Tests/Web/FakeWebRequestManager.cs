@@ -7,12 +7,28 @@ using Exhibition.Web;
 
 namespace Exhibition.Tests.Web;
 
-/// <summary>A web client whose picture downloads wait until the test answers them.</summary>
+/// <summary>A web client whose picture downloads and booth lists wait until the test answers them.</summary>
 internal sealed class FakeWebRequestManager : IWebRequestManager
 {
     public List<(string Url, URLPrefix Prefix, Action<Texture2D?> Answer)> Downloads { get; } = [];
 
     public IEnumerable<string> Urls => Downloads.Select(d => d.Url);
+
+    /// <summary>Booth-list requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<BoothData>?>> BoothRequests { get; } = [];
+
+    public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
+
+    /// <summary>Answers every waiting booth-list request with <paramref name="booths"/>.</summary>
+    public void AnswerBooths(List<BoothData>? booths)
+    {
+        var waiting = BoothRequests.ToArray();
+        BoothRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(booths);
+        }
+    }
 
     /// <summary>Answers the download at <paramref name="index"/> (the oldest by default).</summary>
     public void Finish(Texture2D? texture, int index = 0)
@@ -32,7 +48,7 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => throw new NotSupportedException();
 
-    public void RequestBooths(Action<List<BoothData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestBooths(Action<List<BoothData>?> OnComplete) => BoothRequests.Add(OnComplete);
 
     public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => throw new NotSupportedException();
 
@@ -48,7 +64,7 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void StatistcsVistor() => throw new NotSupportedException();
 
-    public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => throw new NotSupportedException();
+    public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => BoothStatistics.Add((boothId, action));
 
     public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => throw new NotSupportedException();
 

@@ -5,6 +5,8 @@ using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Platform;
 using Exhibition.Engine.Rendering;
+using Exhibition.Host;
+using Exhibition.Tests.Stage;
 using Exhibition.Web;
 
 namespace Exhibition.Tests.Web;
@@ -25,7 +27,11 @@ public sealed class ImageQueueStageBindingTests : IDisposable
         assets.Constants.mockWebRequest = false;
         var world = new World();
         var web = new FakeWebRequestManager();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display(), b => b.RegisterInstance(web).As<IWebRequestManager>());
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), b =>
+        {
+            b.RegisterInstance(web).As<IWebRequestManager>();
+            b.RegisterInstance(new RecordingNativeSender()).As<INativeSender>();
+        });
 
         var queue = LoadStage(world, host);
         var picture = new Texture2D(2, 2);
@@ -42,8 +48,13 @@ public sealed class ImageQueueStageBindingTests : IDisposable
 
     private static IImageLoader LoadStage(World world, ExhibitionHost host)
     {
+        // The hall is built over several frames.
         var operation = world.Scenes.LoadSceneAsync(Scenes.Stage01);
-        world.StepFrames(5, 0.02f);
+        for (var frame = 0; frame < 200 && !operation.IsDone; frame++)
+        {
+            world.Step(0.02f);
+        }
+
         Assert.True(operation.IsDone);
         world.Scenes.SetActiveScene(operation.Scene);
         return host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<IImageLoader>();

@@ -1,0 +1,117 @@
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine.Logging;
+using Exhibition.Stage;
+using Exhibition.Ui;
+using Exhibition.Web;
+
+namespace Exhibition.Tests.Stage;
+
+public sealed class BaseBoothControllerTests
+{
+    [Theory]
+    [InlineData("Aurora Robotics", "Aurora Robotics", false)]
+    [InlineData("شركة النيل", null, true)]
+    public void The_booth_sign_shows_the_company_title_from_the_record(string title, string? shown, bool rightToLeft)
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var booth = Booth(scene, 1);
+        Assert.Equal(string.Empty, booth.titleSign!.Content);
+
+        harness.Web.AnswerBooths([BoothRecords.Of(1, 1, Exhibition.Stage.BoothTypes.Gold, title, 11)]);
+
+        Assert.Equal(shown ?? ArabicFix.Fix(title), booth.titleSign.Content);
+        Assert.NotEqual(title, rightToLeft ? booth.titleSign.Content : null);
+        Assert.Equal(rightToLeft, booth.titleSign.IsRightToLeft);
+        Assert.Equal(string.Empty, Booth(scene, 2).titleSign!.Content);
+    }
+
+    [Theory]
+    [InlineData(ClientType.Client, true)]
+    [InlineData(ClientType.Admin, false)]
+    [InlineData(ClientType.Assistant, false)]
+    public void Entering_the_chat_area_tells_the_host_and_counts_a_visitor_only(ClientType role, bool counted)
+    {
+        using var harness = new StageHarness(role: role);
+        var scene = harness.LoadStage();
+        var record = BoothRecords.Of(1, 7, Exhibition.Stage.BoothTypes.Bronze, "Garnet Textiles", 9);
+        harness.Web.AnswerBooths([record]);
+        var area = Booth(scene, 7).boothChatArea!;
+
+        area.Enter();
+        Assert.True(area.effect!.SceneObject.ActiveSelf);
+        area.Exit();
+
+        var json = JsonUtil.ToJson(record);
+        Assert.Equal(["EnterBoothRoom " + json, "ExitBoothRoom " + json], harness.Sender.Calls);
+        Assert.Equal(counted ? [(record.db_id, BoothStatisticsTypes.EnterChatArea)] : [], harness.Web.BoothStatistics);
+        Assert.False(area.effect.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_booth_without_a_chat_area_logs_it_and_still_shows_its_title()
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var booth = Booth(scene, 3);
+        booth.boothChatArea = null;
+        using var log = Log.Capture();
+
+        harness.Web.AnswerBooths([BoothRecords.Of(1, 3, Exhibition.Stage.BoothTypes.Silver, "Cobalt Mobility", 14)]);
+
+        Assert.True(log.Contains(LogLevel.Error, BaseBoothController.NoChatAreaConnected));
+        Assert.Equal("Cobalt Mobility", booth.titleSign!.Content);
+        Assert.Equal("Cobalt Mobility Ecommerce", Website(booth)!.Title);
+    }
+
+    [Theory]
+    [InlineData(1, Exhibition.Stage.BoothTypes.Gold, 10, false)]
+    [InlineData(1, Exhibition.Stage.BoothTypes.Gold, 11, true)]
+    [InlineData(6, Exhibition.Stage.BoothTypes.Silver, 5, false)]
+    [InlineData(4, Exhibition.Stage.BoothTypes.Silver, 20, true)]
+    [InlineData(9, Exhibition.Stage.BoothTypes.Bronze, 8, false)]
+    [InlineData(9, Exhibition.Stage.BoothTypes.Bronze, 9, true)]
+    public void The_web_site_sign_is_set_only_when_the_record_fills_every_frame(int place, int type, int pictures, bool set)
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var record = BoothRecords.Of(1, place, type, "Dune Solar", pictures);
+
+        harness.Web.AnswerBooths([record]);
+        var sign = Website(Booth(scene, place))!;
+        sign.Interact();
+
+        Assert.Equal(set ? "Dune Solar Ecommerce" : CompanyWebsite.DefaultTitle, sign.Title);
+        Assert.Equal(sign.Title, sign.label!.Content);
+        Assert.Equal(["goTo " + (set ? record.website : string.Empty) + " True"], harness.Sender.Calls);
+        Assert.Equal(set ? [(record.db_id, BoothStatisticsTypes.VisitWebsite)] : [], harness.Web.BoothStatistics);
+    }
+
+    [Fact]
+    public void Pointing_at_the_web_site_sign_shows_the_hand_and_leaving_it_the_arrow()
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var cursor = harness.Host.Resolve<MouseCursorController>();
+        var sign = Website(Booth(scene, 1))!;
+
+        sign.OnEnter();
+        var over = cursor.Shape;
+        sign.OnExit();
+
+        Assert.Equal(CursorShape.Hand, over);
+        Assert.Equal(CursorShape.Arrow, cursor.Shape);
+    }
+
+    private static BaseBoothController Booth(Engine.Scenes.Scene scene, int place) =>
+        scene.FindComponents<BaseBoothController>().Single(b => b.id % 1000 == place);
+
+    private static CompanyWebsite? Website(BaseBoothController booth) => booth switch
+    {
+        GoldBoothController gold => gold.companyWebsite,
+        SilverBoothController silver => silver.companyWebsite,
+        BronzeBoothController bronze => bronze.companyWebsite,
+        _ => null,
+    };
+}

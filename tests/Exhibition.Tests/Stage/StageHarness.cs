@@ -1,0 +1,98 @@
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine;
+using Exhibition.Engine.Platform;
+using Exhibition.Engine.Scenes;
+using Exhibition.Host;
+using Exhibition.Tests.Web;
+using Exhibition.Web;
+
+namespace Exhibition.Tests.Stage;
+
+/// <summary>
+/// A program of one build type with the repository's assets, a host that records its calls and a web
+/// client whose booth lists the test answers; it loads the stage and steps frames by hand.
+/// </summary>
+internal sealed class StageHarness : IDisposable
+{
+    public const float FrameSeconds = 0.02f;
+    public const int FrameLimit = 300;
+
+    private readonly FakeApplication application = new();
+
+    /// <param name="backendHost">When given, the real web clients talk to this back end instead of the test's fake.</param>
+    public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, string? backendHost = null)
+    {
+        Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        Assets.Constants.buildType = build;
+        Assets.Constants.mockWebRequest = false;
+        Assets.Constants.mockNative = false;
+        Assets.ProjectRuntimeSetting.SetSetting(floor - 1);
+        if (backendHost is not null)
+        {
+            Array.ForEach(Assets.ProjectRuntimeSetting.settings, s => s.domain = backendHost);
+        }
+
+        Assets.UserData.SetUser(new UserInfo(42, "Visitor", "v@x.io", null, null, null, null, "tok", (int)role, false, false));
+        Host = ExhibitionHost.Create(Assets, World, application, new Display(), b =>
+        {
+            if (backendHost is null)
+            {
+                b.RegisterInstance(Web).As<IWebRequestManager>();
+            }
+
+            b.RegisterInstance(Sender).As<INativeSender>();
+        });
+    }
+
+    public World World { get; } = new();
+
+    public ConfigAssets Assets { get; }
+
+    public ExhibitionHost Host { get; }
+
+    public FakeWebRequestManager Web { get; } = new();
+
+    public RecordingNativeSender Sender { get; } = new();
+
+    /// <summary>Progress of the stage's load after each frame, until it is done.</summary>
+    public List<float> Progress { get; } = [];
+
+    public Scene LoadStage()
+    {
+        var operation = World.Scenes.LoadSceneAsync(Scenes.Stage01);
+        for (var frame = 0; frame < FrameLimit && !operation.IsDone; frame++)
+        {
+            World.Step(FrameSeconds);
+            Progress.Add(operation.Progress);
+        }
+
+        Assert.True(operation.IsDone, "The stage did not finish loading in " + FrameLimit + " frames.");
+        World.Scenes.SetActiveScene(operation.Scene!);
+
+        // One more frame so every component of the hall has started.
+        World.Step(FrameSeconds);
+        return operation.Scene!;
+    }
+
+    public void Step(int frames = 1) => World.StepFrames(frames, FrameSeconds);
+
+    /// <summary>Steps frames while answers from a real back end come in, until the condition holds.</summary>
+    public async Task StepUntil(Func<bool> condition, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting for " + what + ".");
+            World.Step(FrameSeconds);
+            await Task.Delay(5);
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        application.Dispose();
+    }
+}
