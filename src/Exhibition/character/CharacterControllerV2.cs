@@ -176,7 +176,7 @@ public sealed class CharacterControllerV2 : Component
     /// <summary>Plays on <paramref name="bodyAnimator"/> from now on (the built body's animator).</summary>
     public void UseAnimator(Animator bodyAnimator) => animator = new AnimatorAdapter(bodyAnimator);
 
-    /// <summary>Sets the speeds from the configuration and the defaults of the local visitor's own avatar.</summary>
+    /// <summary>Sets the walking and turning speeds, the navigation agent's as well.</summary>
     public void ApplySpeeds(float speed, float turnSpeed)
     {
         Speed = speed;
