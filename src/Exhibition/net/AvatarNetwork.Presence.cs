@@ -2,6 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Autofac;
 using Exhibition.App;
+using Exhibition.Character;
+using Exhibition.Engine.Ui;
+using Exhibition.Networking.Components;
 using Exhibition.Avatar;
 using Exhibition.Engine.Animation;
 using Exhibition.Config;
@@ -10,7 +13,6 @@ using Exhibition.Engine.Objects;
 using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Routines;
-using Exhibition.Networking.Components;
 using Exhibition.Social;
 using Exhibition.Stage;
 using Exhibition.Ui;
@@ -34,6 +36,9 @@ public sealed partial class AvatarNetwork
     /// <summary>Seconds inside a conversation area before the visitor enters it.</summary>
     public const float RoomEntryDelay = 5f;
 
+    public const string AvatarTooltip = "Click to see info & chat";
+    public const int AvatarTooltipFontSize = 22;
+
     // The visit is counted once per program run, whichever floor the visitor starts on.
     private static bool avatarEntered;
 
@@ -50,8 +55,18 @@ public sealed partial class AvatarNetwork
     private FadeController? fadeController;
     private StageView? sceneView;
     private CharcterBuilder? loader;
+    private InputProvider? input;
+    private Constants? constants;
+    private EventSystem? eventSystem;
+    private Wrapper<NotifcationController>? notification;
+    private NameTagViewController? nameTagController;
+    private BusinessCardViewController? businessCardViewController;
+    private IChatWindow? chatViewController;
+    private TrackersManager? trackersManager;
 
     // Template parts: set by the avatar template; a copy without one of them goes without it.
+    public AvatarMovement? movement;
+    public CharacterControllerV2? characterController;
     public AvatarButton? chatButton;
     public AvatarButton? infoButton;
     public SceneObject? CameraRig;
@@ -120,6 +135,11 @@ public sealed partial class AvatarNetwork
         if (state && !isAvatarReady)
         {
             return;
+        }
+
+        if (characterController is not null)
+        {
+            characterController.Enabled = state;
         }
 
         if (navAgent is not null)
@@ -226,6 +246,11 @@ public sealed partial class AvatarNetwork
             return;
         }
 
+        if (IsLocalPlayer && EnableRaycast && trackersManager is not null && record?.userInfo.roleID is (int)ClientType.Admin or (int)ClientType.Client)
+        {
+            trackersManager.Update();
+        }
+
         var camera = avatarCamera is { IsDestroyed: false } ? avatarCamera : World.Rendering.MainCamera;
         if (!IsOwned && nameView is { } view && view.SceneObject.ActiveInHierarchy && camera is not null)
         {
@@ -277,6 +302,13 @@ public sealed partial class AvatarNetwork
         fadeController = scene.ResolveOptional<FadeController>();
         sceneView = scene.ResolveOptional<StageView>();
         loader = scene.ResolveOptional<CharcterBuilder>();
+        input = scene.ResolveOptional<InputProvider>();
+        constants = scene.ResolveOptional<Constants>();
+        eventSystem = scene.ResolveOptional<EventSystem>();
+        notification = scene.ResolveOptional<Wrapper<NotifcationController>>();
+        nameTagController = scene.ResolveOptional<NameTagViewController>();
+        businessCardViewController = scene.ResolveOptional<BusinessCardViewController>();
+        chatViewController = scene.ResolveOptional<IChatWindow>();
         if (scene.ResolveOptional<ConsoleViewController>() is { } sceneConsole)
         {
             console = sceneConsole;
@@ -313,6 +345,16 @@ public sealed partial class AvatarNetwork
     private void AttachAnimator(Animator animator)
     {
         bodyAnimator = animator;
+        characterController?.UseAnimator(animator);
+        if (networkAnimator is not null)
+        {
+            if (networkAnimator.Animator is AnimatorBinding { Animator: { } previous } && previous != animator && !previous.IsDestroyed)
+            {
+                previous.SceneObject.Destroy();
+            }
+
+            networkAnimator.Animator = new AnimatorBinding(animator);
+        }
     }
 
     /// <summary>The built body is on: the owner sees the hall and may walk (an assistant only turns).</summary>
@@ -333,6 +375,17 @@ public sealed partial class AvatarNetwork
             {
                 collider.Enabled = false;
             }
+
+            if (characterController is not null)
+            {
+                characterController.Enabled = true;
+            }
+        }
+        else if (characterController is not null)
+        {
+            // An assistant stays at its booth: it may turn but not walk.
+            characterController.Enabled = true;
+            characterController.EnableMovement = false;
         }
     }
 
@@ -357,6 +410,48 @@ public sealed partial class AvatarNetwork
         else if (role == (int)ClientType.Assistant)
         {
             sceneView?.SceneObject.SetActive(true);
+        }
+
+        if (constants is not null && avatarCamera is not null)
+        {
+            movement?.SetUpLocalPlayer(constants, avatarCamera);
+        }
+
+        if (role is (int)ClientType.Admin or (int)ClientType.Client or (int)ClientType.Assistant && input is not null && avatarCamera is not null)
+        {
+            trackersManager = PointingTrackers.ForLocalAvatar(
+                Transform, CameraRig?.Transform ?? Transform, input, avatarCamera, eventSystem, OnAvatarExit, OnAvatarEnter, (target, _) => OnAvatarClick(target));
+        }
+    }
+
+    private void OnAvatarExit(AvatarNetwork target)
+    {
+        notification?.value?.StopTooltip();
+        nameTagController?.Stop();
+        target.HideButtons();
+    }
+
+    private void OnAvatarEnter(AvatarNetwork target)
+    {
+        notification?.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
+        if (target.nameView is { } view)
+        {
+            nameTagController?.Track(view.Transform, target.data?.userInfo.name);
+        }
+
+        target.ShowButtons();
+    }
+
+    private void OnAvatarClick(AvatarNetwork target)
+    {
+        if (chatViewController is not null)
+        {
+            chatViewController.chatTarget = target.networkIdentity;
+        }
+
+        if (target.data?.userInfo is { } user)
+        {
+            businessCardViewController?.Open(user, target);
         }
     }
 

@@ -1,4 +1,6 @@
 using Exhibition.App;
+using Exhibition.Avatar.Characters;
+using Exhibition.Character;
 using Exhibition.Engine.Objects;
 using Exhibition.Networking.Components;
 using Exhibition.Networking.Core;
@@ -9,11 +11,16 @@ namespace Exhibition.Net;
 /// <summary>
 /// The player template: the object the server spawns for each user and every client builds for it.
 /// <see cref="AvatarNetwork"/> comes first (behaviour index 0), then the owner-authoritative position and
-/// facing, then the animator relay; the name and the two buttons float over the head.
+/// facing, then the animator relay; the name and the two buttons float over the head, and the movement parts
+/// (mover, collider, navigation agent, controller, camera rig) wait for the owner to switch them on.
 /// </summary>
 public sealed class AvatarTemplate(ContainerUtil containerUtil)
 {
     public const string AssetId = "avatar";
+
+    /// <summary>The gesture keys every avatar plays: the animator's gestures on the number keys.</summary>
+    public static readonly IReadOnlyList<CharacterGestureAnimation> Gestures =
+        [.. AvatarAnimatorController.GestureKeys.Select(g => new CharacterGestureAnimation(g.Trigger, g.Key))];
 
     public SceneObject Instantiate()
     {
@@ -24,6 +31,15 @@ public sealed class AvatarTemplate(ContainerUtil containerUtil)
         var network = avatar.GetComponent<AvatarNetwork>()!;
         network.networkAnimator = avatar.AddComponent(new NetworkAnimator());
         (network.nameView, network.chatButton, network.infoButton) = AvatarOverheadTemplate.AddTo(avatar);
+
+        var movement = AvatarMovement.AddTo(avatar, containerUtil, Gestures);
+        movement.Controller.networkAnimator = network.networkAnimator;
+        network.movement = movement;
+        network.characterController = movement.Controller;
+        network.colliderController = movement.Mover;
+        network.collider = movement.Collider;
+        network.navAgent = movement.NavAgent;
+        network.CameraRig = movement.CameraRig.SceneObject;
         return avatar;
     }
 }

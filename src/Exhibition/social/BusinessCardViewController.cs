@@ -1,5 +1,5 @@
-using Autofac;
 using Exhibition.App;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Rendering;
@@ -22,7 +22,7 @@ public sealed class BusinessCardViewController(
     IWebRequestManager webRequestManager,
     Wrapper<NotifcationController> notificationController,
     TweenRunner tweens,
-    ILifetimeScope container) : Component
+    InputProvider inputProvider) : Component
 {
     public const string GuestMessage = "this is a guest user";
     public const string NotAvailable = "N/A";
@@ -136,11 +136,5 @@ public sealed class BusinessCardViewController(
                 string.Format(System.Globalization.CultureInfo.InvariantCulture, CopiedFormat, label), ViewSide.Bottom, CopiedSeconds);
         });
 
-    private void SetInput(bool enabled)
-    {
-        if (container.ResolveOptional<IStageInput>() is { } input)
-        {
-            input.Enable = enabled;
-        }
-    }
+    private void SetInput(bool enabled) => inputProvider.Enable = enabled;
 }

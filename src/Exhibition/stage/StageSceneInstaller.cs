@@ -1,6 +1,7 @@
 using Autofac;
 using Exhibition.App;
 using Exhibition.Avatar;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Rendering;
@@ -65,6 +66,9 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
 
         // 18: the character builder, which turns looks into avatar bodies and keeps a copy of each look.
         builder.RegisterComponentOnNewObject<CharcterBuilder>();
+
+        // 19: the on-screen joystick, made when the stage manager asks for it.
+        builder.Register(c => JoystickViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>(), c.Resolve<StageView>().canvas.Transform)).SingleInstance();
 
         // 20: the host's messages go to the stage while it lives.
         builder.RegisterComponentOnNewObject<StageNativeReceiver>();

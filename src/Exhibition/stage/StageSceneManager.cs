@@ -1,6 +1,7 @@
 using System.Numerics;
 using Autofac;
 using Exhibition.App;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Objects;
@@ -30,6 +31,8 @@ public sealed class StageSceneManager(
     StageView stageView,
     SceneHandler sceneHandler,
     INativeSender nativeSender,
+    InputProvider inputProvider,
+    Lazy<JoystickView> joystickView,
     ILifetimeScope container) : Component, ILocalPlayerPosition
 {
     public const string StageManagerStart = "Stage manager start";
@@ -257,6 +260,11 @@ public sealed class StageSceneManager(
         }
 
         boothInstaller = new ThemePropsInstaller<BoothData, BaseBoothController>(scene, webRequestManager.RequestBooths, floor);
+
+        // The engine keeps no light probes to rebuild; the joystick stands on its own and drives the input.
+        var joystick = joystickView.Value;
+        joystick.Transform.SetParent(null, worldPositionStays: true);
+        inputProvider.SetJoyStick(joystick.Joystick);
     }
 
     protected override void Update()
@@ -266,8 +274,7 @@ public sealed class StageSceneManager(
             return;
         }
 
-        var input = container.ResolveOptional<IStageInput>();
-        var anyInput = input?.GetAnyInput() ?? false;
+        var anyInput = inputProvider.GetAnyInput();
         var hasFocus = World.Display.HasFocus;
         if (inactivity.Step(networkManager.disconnectInactiveTimeout, anyInput, hasFocus, World.Clock.DeltaTime))
         {

@@ -195,5 +195,10 @@ public sealed class StageSceneInstallerTests
         Assert.Same(manager, container.Resolve<Exhibition.Web.ILocalPlayerPosition>());
         Assert.Equal(Engine.Rendering.Camera.MainCameraTag, container.Resolve<Engine.Rendering.Camera>().SceneObject.Tag);
         Assert.IsType<Exhibition.Host.StageNativeReceiver>(harness.Host.Resolve<Exhibition.Host.MainNativeReceiver>().nativeReceiver);
+
+        // The joystick stands on its own in the scene and drives the input service.
+        var joystick = Assert.Single(scene.FindComponents<Exhibition.Character.JoystickView>());
+        Assert.Null(joystick.Transform.Parent);
+        Assert.Same(joystick.Joystick, harness.Host.Resolve<Exhibition.Character.InputProvider>().joystick);
     }
 }

@@ -156,6 +156,65 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         Assert.Equal(0, ran);
     }
 
+    public static TheoryData<string, BuildType, ClientType, bool, string, bool> Idle => new()
+    {
+        { "a visitor who only presses keys", BuildType.Client, ClientType.Client, true, "keys", true },
+        { "a visitor who taps now and then", BuildType.Client, ClientType.Client, true, "taps", false },
+        { "a visitor tapping while the window has no focus", BuildType.Client, ClientType.Client, false, "taps", true },
+        { "an administrator", BuildType.Admin, ClientType.Admin, true, "keys", false },
+        { "an assistant", BuildType.Client, ClientType.Assistant, true, "keys", false },
+        { "the server", BuildType.Server, ClientType.Client, true, "keys", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Idle))]
+    public void Only_a_visitor_without_taps_or_joystick_in_the_window_with_the_focus_is_disconnected(string label, BuildType build, ClientType role, bool focus, string input, bool disconnected)
+    {
+        _ = label;
+        using var harness = new StageHarness(build, role: role);
+        var network = harness.Host.Resolve<AvatarNetworkManager>();
+        network.disconnectInactiveConnections = true;
+        network.disconnectInactiveTimeout = 20;
+        var manager = Manager(harness.LoadStage());
+        harness.World.Display.HasFocus = focus;
+        var device = (Engine.Input.ScriptedInputDevice)harness.World.Input;
+        using var log = Log.Capture();
+
+        for (var second = 0; second < 30; second++)
+        {
+            if (input == "keys")
+            {
+                device.Hold(Engine.Input.Key.W);
+                harness.Step(2);
+                device.Release(Engine.Input.Key.W);
+            }
+            else
+            {
+                device.Hold(Engine.Input.MouseButton.Left);
+                harness.Step(2);
+                device.Release(Engine.Input.MouseButton.Left);
+            }
+
+            harness.Wait(0.95);
+        }
+
+        Assert.Equal(disconnected, log.Contains(LogLevel.Info, StageSceneManager.DisconnectingForInactivity));
+        Assert.Equal(disconnected, manager.timeSinceLastInput >= 20);
+    }
+
+    [Fact]
+    public void Nobody_is_timed_out_while_the_preset_keeps_inactive_connections()
+    {
+        using var harness = new StageHarness();
+        harness.Host.Resolve<AvatarNetworkManager>().disconnectInactiveConnections = false;
+        harness.LoadStage();
+        using var log = Log.Capture();
+
+        harness.Wait(harness.Host.Resolve<AvatarNetworkManager>().disconnectInactiveTimeout + 5);
+
+        Assert.False(log.Contains(LogLevel.Info, StageSceneManager.DisconnectingForInactivity));
+    }
+
     [Fact]
     public void Every_assignment_of_the_local_player_is_announced()
     {
