@@ -88,9 +88,94 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         Assert.Null(Scene(amira).ResolveOptional<AssisstantSoundController>());
     }
 
+    [Fact]
+    public async Task An_avatar_cannot_be_set_moving_before_its_body_arrives_and_walks_once_it_has_it()
+    {
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var avatar = amira.Avatar!;
+        Assert.False(avatar.isAvatarReady);
+
+        avatar.SetMovmentState(true);
+        Assert.False(avatar.characterController!.Enabled);
+        Assert.False(avatar.navAgent!.Enabled);
+
+        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
+        Assert.True(avatar.characterController.Enabled);
+        Assert.True(avatar.characterController.EnableMovement);
+        Assert.False(avatar.collider!.Enabled);
+        Assert.NotNull(avatar.bodyAnimator);
+        Assert.True(avatar.bodyAnimator.Transform.IsChildOf(avatar.Transform));
+    }
+
+    [Fact]
+    public async Task An_assistant_turns_but_does_not_walk_and_keeps_the_stage_view()
+    {
+        var booth = Backend.Seeding.DemoPlan.Floor(FloorHarness.Floor).Booths[2];
+        var assistant = await floor.JoinAsync(Backend.Seeding.DemoPlan.Email("assistant-" + booth.Location));
+        var avatar = assistant.Avatar!;
+        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
+        var place = avatar.Transform.Position;
+        var facing = avatar.Transform.Forward;
+
+        var keys = (Engine.Input.ScriptedInputDevice)assistant.World.Input;
+        keys.Hold(Engine.Input.Key.W);
+        keys.Hold(Engine.Input.Key.D);
+        await floor.RunFramesAsync(floor.FramesFor(1));
+        keys.ReleaseAll();
+
+        Assert.False(avatar.characterController!.EnableMovement);
+        Assert.True(System.Numerics.Vector3.Distance(place, avatar.Transform.Position) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Dot(facing, avatar.Transform.Forward) < 0.99f, "the assistant did not turn");
+        Assert.True(Scene(assistant).Resolve<StageView>().SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task A_chat_area_is_entered_after_five_seconds_inside_and_left_on_any_trigger_exit()
+    {
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var avatar = amira.Avatar!;
+        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
+        var stage = Scene(amira);
+        var manager = stage.Resolve<StageSceneManager>();
+        var area = stage.Resolve<Engine.Scenes.Scene>().FindComponents<BaseBoothController>().First().boothChatArea!;
+        var events = new List<string>();
+        area.OnEnter += () => events.Add("enter");
+        area.OnExit += () => events.Add("exit");
+        var inside = area.Transform.Position;
+        var outside = avatar.Transform.Position;
+
+        // In and out again within five seconds: nothing.
+        manager.TeleportPlayer(inside, area.Transform.Forward);
+        await floor.RunFramesAsync(floor.FramesFor(3));
+        Assert.True(avatar.IsEnteringRoom);
+        manager.TeleportPlayer(outside, Vector3Forward);
+        await floor.RunFramesAsync(floor.FramesFor(3));
+        Assert.Empty(events);
+        Assert.False(avatar.IsEnteringRoom);
+
+        // Five seconds inside enters; an unrelated volume that ends while inside leaves the room.
+        manager.TeleportPlayer(inside, area.Transform.Forward);
+        await floor.RunFramesAsync(floor.FramesFor(AvatarNetwork.RoomEntryDelay + 0.5));
+        Assert.Equal(["enter"], events);
+        Assert.Same(area.SceneObject, avatar.room);
+
+        var unrelated = stage.Resolve<Engine.Scenes.Scene>().CreateObject("Unrelated volume");
+        unrelated.Transform.Position = inside;
+        var box = unrelated.AddComponent<Engine.Physics.BoxCollider>();
+        box.Size = new System.Numerics.Vector3(3, 3, 3);
+        box.IsTrigger = true;
+        await floor.RunFramesAsync(3);
+        unrelated.Destroy();
+        await floor.RunFramesAsync(3);
+        Assert.Equal(["enter", "exit"], events);
+        Assert.Null(avatar.room);
+    }
+
     private static ILifetimeScope Scene(ClientNode client) => client.Host.Resolve<ContainerUtil>().GetSceneContainer();
 
     private static IEnumerable<string> Lines(ClientNode client) => Scene(client).Resolve<ConsoleViewController>().Lines.Select(t => t.Content).ToList();
+
+    private static readonly System.Numerics.Vector3 Vector3Forward = System.Numerics.Vector3.UnitZ;
 
     private static string Line(string name, string verb, string color) => "<color=" + color + ">[" + name + "] has " + verb + " the floor</color>";
 }
