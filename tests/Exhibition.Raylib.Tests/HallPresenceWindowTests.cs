@@ -1,0 +1,144 @@
+using System.Numerics;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Engine;
+using Exhibition.Engine.Input;
+using Exhibition.Engine.Objects;
+using Exhibition.Engine.Rendering;
+using Exhibition.Net;
+using Exhibition.Raylib.Tests.Fixtures;
+using Exhibition.Raylib.Windowing;
+using Exhibition.Social;
+using Color = Exhibition.Engine.Rendering.Color;
+
+namespace Exhibition.Raylib.Tests;
+
+/// <summary>
+/// The hall as a visitor sees it with two other visitors in front of her: their bodies, the name tag of the one
+/// under the pointer, and the floor console announcing both, drawn in the window and read back from the picture.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class HallPresenceWindowTests(WindowFixture window)
+{
+    private const float Frame = WindowFixture.Frame;
+    private const int FrameLimit = 3000;
+
+    private static readonly AvatarCustomization AmiraLook = new(1, 1, 0, 0, 0, 2, 2);
+
+    // A red polo shirt and a lilac sweater, easy to find in the picture.
+    private static readonly AvatarCustomization BenLook = new(0, 2, 1, 1, 1, 0, 0);
+    private static readonly AvatarCustomization LaylaLook = new(1, 3, 2, 0, 3, 1, 1);
+
+    [WindowFact]
+    public void Two_visitors_stand_in_front_with_the_name_tag_of_the_one_pointed_at_and_both_on_the_console()
+    {
+        var shot = window.Run(h => Shoot(h));
+
+        var image = shot.Image;
+        var tag = shot.NameTag;
+        Assert.True(Pixels.Count(image, (int)tag.X - 60, (int)tag.Y, (int)tag.X + 60, (int)tag.Y + 30, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 40, "no name on the tag above Ben at " + tag);
+        var console = shot.Console;
+        Assert.True(console.Min.X < 40 && console.Max.X < 480, "the console is not at the left edge: " + console.Min + " .. " + console.Max);
+        Assert.True(Pixels.Count(image, (int)console.Min.X, (int)console.Min.Y, (int)console.Max.X, (int)console.Max.Y, c => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f) > 300, "no console lines");
+        Assert.True(Pixels.Count(image, (int)shot.Ben.X - 40, (int)shot.Ben.Y - 40, (int)shot.Ben.X + 40, (int)shot.Ben.Y + 40, IsShirtRed) > 150, "Ben's red shirt is not where he stands, " + shot.Ben);
+        Assert.True(Pixels.Count(image, (int)shot.Layla.X - 40, (int)shot.Layla.Y - 40, (int)shot.Layla.X + 40, (int)shot.Layla.Y + 40, IsLilac) > 150, "Layla's lilac sweater is not where she stands, " + shot.Layla);
+    }
+
+    private static bool IsShirtRed(Color c) => c.R > c.G + 0.15f && c.R > c.B + 0.15f;
+
+    private static bool IsLilac(Color c) => c.B > c.G + 0.08f && c.R > c.G + 0.02f;
+
+    private static Shot Shoot(WindowHost h)
+    {
+        var world = WindowFixture.NewWorld();
+        h.Show(world);
+        using var floor = new PresenceFloor();
+        Until(h, floor, () => floor.IsServing);
+
+        var amira = floor.AddVisitor(21, "Amira Haddad", AmiraLook, world);
+        PresenceFloor.AddNotificationCenter(amira);
+        var ben = floor.AddVisitor(22, "Ben Carter", BenLook);
+        var layla = floor.AddVisitor(26, "ليلى حسن", LaylaLook);
+        Until(h, floor, () => Own(amira) is { isAvatarReady: true } && CopyOf(amira, 22) is { isAvatarReady: true } && CopyOf(amira, 26) is { isAvatarReady: true });
+
+        // The two others step in front of her, facing her: Ben on the right, Layla on the left.
+        var me = Own(amira)!.Transform;
+        var forward = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
+        var right = Vector3.Cross(Vector3.UnitY, forward);
+        var facingMe = Rotations.LookRotation(-forward, Vector3.UnitY);
+        Own(ben)!.Transform.SetPositionAndRotation(me.Position + (forward * 4.5f) + (right * 1.1f), facingMe);
+        Own(layla)!.Transform.SetPositionAndRotation(me.Position + (forward * 4.5f) - (right * 1.1f), facingMe);
+        Until(h, floor, () => Vector3.Distance(CopyOf(amira, 22)!.Transform.Position, Own(ben)!.Transform.Position) < 0.01f
+            && Vector3.Distance(CopyOf(amira, 26)!.Transform.Position, Own(layla)!.Transform.Position) < 0.01f);
+        Frames(h, floor, 30);
+
+        // A key sends the tutorial away; then the pointer rests on Ben's chest.
+        var device = (ScriptedInputDevice)world.Input;
+        device.Hold(Key.Space);
+        Frames(h, floor, 2);
+        device.Release(Key.Space);
+        Frames(h, floor, 30);
+        var camera = Scene(amira).Resolve<Camera>();
+        var benBody = CopyOf(amira, 22)!.Transform.Position + new Vector3(0, 1.2f, 0);
+        var target = Flat(camera.WorldToScreenPoint(benBody));
+        var from = target + new Vector2(160, -120);
+        for (var step = 0; step <= 12; step++)
+        {
+            device.MovePointer(Vector2.Lerp(from, target, step / 12f));
+            Frames(h, floor, 1);
+        }
+
+        Frames(h, floor, 45);
+
+        ScreenImage? image = null;
+        floor.StepHeadless(Frame);
+        h.RunFrame(_ => world.Step(Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "hall-presence.png"));
+        });
+
+        var tag = Scene(amira).Resolve<NameTagViewController>().View.tagHolder.Position;
+        var corners = ((Engine.Ui.RectTransform)Scene(amira).Resolve<ConsoleView>().Transform).GetWorldCorners();
+        return new Shot(
+            image!,
+            new Vector2(tag.X, tag.Y),
+            (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y))),
+            Flat(camera.WorldToScreenPoint(benBody)),
+            Flat(camera.WorldToScreenPoint(CopyOf(amira, 26)!.Transform.Position + new Vector3(0, 1.15f, 0))));
+    }
+
+    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
+    {
+        for (var i = 0; i < FrameLimit && !condition(); i++)
+        {
+            Frames(h, floor, 1);
+        }
+
+        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
+    }
+
+    private static void Frames(WindowHost h, PresenceFloor floor, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            floor.StepHeadless(Frame);
+            if (floor.Shown is { } shown)
+            {
+                h.RunFrame(_ => shown.Step(Frame));
+            }
+        }
+    }
+
+    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
+
+    private static ILifetimeScope Scene(ExhibitionHost host) => host.Resolve<ContainerUtil>().GetSceneContainer();
+
+    private static AvatarNetwork? Own(ExhibitionHost host) =>
+        host.Resolve<AvatarNetworkManager>().Client?.LocalPlayer?.SceneObject.GetComponent<AvatarNetwork>();
+
+    private static AvatarNetwork? CopyOf(ExhibitionHost host, int userId) =>
+        host.Resolve<AvatarNetworkManager>().Client?.Spawned.Values.Select(i => i.SceneObject.GetComponent<AvatarNetwork>()).FirstOrDefault(a => a?.data?.userInfo.userID == userId);
+
+    private sealed record Shot(ScreenImage Image, Vector2 NameTag, (Vector2 Min, Vector2 Max) Console, Vector2 Ben, Vector2 Layla);
+}
