@@ -22,6 +22,7 @@ internal sealed class FloorHarness : IAsyncDisposable
     public const int Floor = 1;
 
     private readonly List<ClientNode> clients = [];
+    private readonly List<ServerNode> otherFloors = [];
     private readonly List<ExhibitionHost> startedUp = [];
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-floor-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryNetwork memory = new();
@@ -81,9 +82,28 @@ internal sealed class FloorHarness : IAsyncDisposable
     /// <summary>Frames of the harness clock in <paramref name="seconds"/>.</summary>
     public int FramesFor(double seconds) => (int)Math.Ceiling(seconds / Worlds.FrameSeconds);
 
+    /// <summary>The floor server of another floor (sockets only); clients added after it can change to it.</summary>
+    public async Task<ServerNode> StartOtherFloorAsync(int floorNumber)
+    {
+        _ = socketKind ?? throw new InvalidOperationException("Changing floors reconnects over sockets.");
+        var server = StartServerNode(null, null, floorNumber);
+        otherFloors.Add(server);
+        Assert.True(await RunUntilAsync(() => server.IsServing, 300), "the floor " + floorNumber + " server did not start");
+        return server;
+    }
+
     public ClientNode AddClient(BuildType build = BuildType.Client)
     {
         var assets = LoadAssets(build, new DeploymentSettings { moderationToken = ModerationToken });
+        foreach (var other in otherFloors)
+        {
+            var floorPreset = assets.ProjectRuntimeSetting.NetworkPresets[assets.ProjectRuntimeSetting.settings[other.FloorNumber - 1].networkSettingIndex];
+            floorPreset.tranporter = socketKind!.Value;
+            floorPreset.ip = "127.0.0.1";
+            floorPreset.port = other.Manager.ServerPort;
+            floorPreset.disconnectInactiveConnections = false;
+        }
+
         var world = Worlds.Add();
         var host = ExhibitionHost.Create(assets, world, Application("client-" + clients.Count), new Display(), builder =>
             builder.RegisterType<TestSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance());
@@ -165,6 +185,11 @@ internal sealed class FloorHarness : IAsyncDisposable
             host.Dispose();
         }
 
+        foreach (var other in otherFloors)
+        {
+            other.Dispose();
+        }
+
         Server?.Dispose();
         await Backend.DisposeAsync();
         TryDelete(root);
@@ -190,6 +215,12 @@ internal sealed class FloorHarness : IAsyncDisposable
 
     private void StartServer(int? controlPort, Action<ConfigAssets>? configure)
     {
+        ControlPort = controlPort ?? 0;
+        Server = StartServerNode(controlPort, configure, Floor);
+    }
+
+    private ServerNode StartServerNode(int? controlPort, Action<ConfigAssets>? configure, int floorNumber)
+    {
         var deployment = new DeploymentSettings
         {
             moderationToken = ModerationToken,
@@ -197,10 +228,9 @@ internal sealed class FloorHarness : IAsyncDisposable
             controlPath = controlPort is null ? string.Empty : ControlPath,
             controlPort = controlPort ?? 0,
         };
-        ControlPort = controlPort ?? 0;
-        var assets = LoadAssets(BuildType.Server, deployment);
+        var assets = LoadAssets(BuildType.Server, deployment, floorNumber);
         configure?.Invoke(assets);
-        var application = Application("server");
+        var application = Application("server-" + floorNumber);
 
         // The settings file the splash handler reads: an ephemeral port, or a transport kind it leaves alone.
         var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
@@ -210,24 +240,25 @@ internal sealed class FloorHarness : IAsyncDisposable
         new IOUtil(application).Write(ServerSplashHandler.SettingsKey, settings, IOUtil.BasePath.DataPath);
 
         var host = ExhibitionHost.Create(assets, Worlds.Add(), application, new Display());
-        Server = new ServerNode(host, application.DataPath);
+        var server = new ServerNode(host, application.DataPath, floorNumber);
         if (socketKind is null)
         {
-            Server.Manager.SetTransporter(new MemoryTransport(memory));
+            server.Manager.SetTransporter(new MemoryTransport(memory));
         }
 
         host.Start();
+        return server;
     }
 
-    private ConfigAssets LoadAssets(BuildType build, DeploymentSettings deployment)
+    private ConfigAssets LoadAssets(BuildType build, DeploymentSettings deployment, int floorNumber = Floor)
     {
         var assets = ConfigAssets.Load(new AssetLoader(RepositoryAssets.Folder), deployment);
         assets.Constants.buildType = build;
         assets.Constants.enableAuthentication = true;
         assets.Constants.mockNative = false;
         assets.Constants.mockWebRequest = false;
-        assets.Constants.defaultRuntimeSettings = Floor - 1;
-        assets.ProjectRuntimeSetting.SetSetting(Floor - 1);
+        assets.Constants.defaultRuntimeSettings = floorNumber - 1;
+        assets.ProjectRuntimeSetting.SetSetting(floorNumber - 1);
         assets.URLs.useToken = true;
         foreach (var floor in assets.ProjectRuntimeSetting.settings)
         {

@@ -10,16 +10,19 @@ namespace Exhibition.Integration.Tests;
 /// <summary>A floor server built as the program builds it, started through its splash handler.</summary>
 internal sealed class ServerNode : IDisposable
 {
-    public ServerNode(ExhibitionHost host, string dataFolder)
+    public ServerNode(ExhibitionHost host, string dataFolder, int floorNumber = FloorHarness.Floor)
     {
         Host = host;
         DataFolder = dataFolder;
+        FloorNumber = floorNumber;
         Manager = host.Resolve<AvatarNetworkManager>();
     }
 
     public ExhibitionHost Host { get; }
 
     public string DataFolder { get; }
+
+    public int FloorNumber { get; }
 
     public AvatarNetworkManager Manager { get; }
 
