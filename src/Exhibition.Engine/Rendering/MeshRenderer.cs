@@ -8,7 +8,7 @@ namespace Exhibition.Engine.Rendering;
 /// used). <see cref="Material"/> gives this renderer its own copy on first use, so changing it leaves
 /// other renderers of the shared material alone; <see cref="SharedMaterial"/> is the shared one.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, ICopyableComponent
 {
     private Material?[] materials = [null];
     private bool ownsFirst;
@@ -73,6 +73,9 @@ public sealed class MeshRenderer : Component
     public Bounds Bounds => Mesh is { } mesh
         ? mesh.Bounds.Transform(Transform.LocalToWorldMatrix)
         : new Bounds(Transform.Position, default);
+
+    /// <summary>A renderer of the same mesh and the same (shared) materials.</summary>
+    Component ICopyableComponent.Copy() => new MeshRenderer { Mesh = Mesh, SharedMaterials = materials, Enabled = Enabled };
 
     protected internal override void OnEnable() => World.Rendering.Add(this);
 

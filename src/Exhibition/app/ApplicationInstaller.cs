@@ -1,5 +1,7 @@
 using Autofac;
 using Autofac.Builder;
+using Exhibition.Avatar;
+using Exhibition.Avatar.Characters;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Input;
@@ -105,6 +107,10 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
         InstallWebClients(builder, constants, isServer);
+
+        // 29: the wardrobe asset; 30: the character system's global context, at start.
+        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).SingleInstance();
+        builder.RegisterComponentOnNewObject<CharacterContext>().AutoActivate();
 
         // 31: the booth registry, empty until the stage's booths start.
         builder.RegisterType<BoothRepo>().SingleInstance();

@@ -1,5 +1,7 @@
 using Autofac;
 using Exhibition.App;
+using Exhibition.Avatar;
+using Exhibition.Avatar.Characters;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Platform;
@@ -42,5 +44,24 @@ public sealed class ApplicationInstallerTests : IDisposable
         {
             Assert.NotNull(world.Scenes.Persistent.FindRoot(server.Name));
         }
+    }
+
+    [Theory]
+    [InlineData(BuildType.Client)]
+    [InlineData(BuildType.Server)]
+    public void The_wardrobe_and_the_character_systems_context_are_bound_once_for_every_build(BuildType build)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        assets.Constants.buildType = build;
+        var world = new World();
+
+        using var host = ExhibitionHost.Create(assets, world, application, new Display());
+
+        var context = world.Scenes.Persistent.FindRoot(nameof(CharacterContext))?.GetComponent<CharacterContext>();
+        Assert.NotNull(context);
+        Assert.Same(context, host.Resolve<CharacterContext>());
+        var repo = host.Resolve<MasterAvatarRepo>();
+        Assert.Same(repo, host.Resolve<MasterAvatarRepo>());
+        Assert.NotNull(context.Library.FindRace(repo.MaleRepo.RaceName));
     }
 }
