@@ -210,6 +210,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<SplashViewExtension>().As<ISplashSceneExtension>().SingleInstance();
             builder.RegisterType<LoadingViewDecorator>().As<ILoadingViewDecorator>().SingleInstance();
             builder.RegisterType<LoginInstaller>().As<ISceneInstaller>().SingleInstance();
+            builder.RegisterType<CustomizeSceneInstaller>().As<ISceneInstaller>().SingleInstance();
             builder.Register(c => c.Resolve<World>().CreatePersistentObject(nameof(EventSystem)).AddComponent<EventSystem>())
                 .SingleInstance().AutoActivate();
         }
