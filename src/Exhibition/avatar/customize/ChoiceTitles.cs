@@ -6,7 +6,7 @@ namespace Exhibition.Avatar;
 
 /// <summary>
 /// Readable titles for the selectors' items, made from the wardrobe's own data: recipe names split into words
-/// without the gender and slot words ("MaleHairShort" in the slot "Hair" is "Short"), shirts with the name of
+/// without the gender word and a leading slot word ("MaleHairShort" in the slot "Hair" is "Short"), shirts with the name of
 /// their colour and extra garment, faces numbered.
 /// </summary>
 public static class ChoiceTitles
@@ -44,7 +44,9 @@ public static class ChoiceTitles
         }
 
         var words = Words(recipe);
-        var kept = words.Where(w => !GenderWords.Contains(w, StringComparer.OrdinalIgnoreCase) && !string.Equals(w, slotName, StringComparison.OrdinalIgnoreCase)).ToList();
+        // The slot's word goes unless it names the garment itself ("PoloShirt" in the slot "Shirt").
+        var kept = words.Where((w, i) => !GenderWords.Contains(w, StringComparer.OrdinalIgnoreCase)
+            && !(i < words.Count - 1 && string.Equals(w, slotName, StringComparison.OrdinalIgnoreCase))).ToList();
         if (kept.Count == 0)
         {
             kept = words;
