@@ -96,7 +96,11 @@ internal sealed unsafe class TrueTypeFace : IFontFace
         fixed (byte* bytes = data)
         {
             var cp = codepoint;
+
+            // Tall glyphs (accents, Arabic marks) make raylib warn once per glyph; they are expected here.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
             info = RL.LoadFontData(bytes, data.Length, rasterSize, &cp, 1, FontType.Default);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
 
         if (info is null)
