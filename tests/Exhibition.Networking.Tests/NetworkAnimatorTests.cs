@@ -57,9 +57,32 @@ public sealed class NetworkAnimatorTests
         Assert.Equal(["float Speed 2", "bool Grounded False", "bool Grounded True"], theirs.Calls);
     }
 
-    private sealed class RecordingAnimator : IAnimatorParameters
+    [Fact]
+    public void Trigger_resets_reach_the_other_clients_in_order_with_the_triggers()
     {
-        private static readonly Dictionary<int, string> Names = new[] { "Speed", "Gesture", "Grounded", "Wave" }.ToDictionary(StableHash.ParameterHash);
+        using var rig = new NetworkRig();
+        var owner = rig.AddReadyClient();
+        var watcher = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+        var mine = owner.LocalPlayer!.SceneObject.GetComponent<NetworkAnimator>()!;
+        var ownAnimator = new RecordingAnimator();
+        mine.Animator = ownAnimator;
+        var theirs = new RecordingAnimator();
+        watcher.Find(server.NetId)!.SceneObject.GetComponent<NetworkAnimator>()!.Animator = theirs;
+
+        mine.SetTrigger("reset");
+        mine.ResetTrigger("reset");
+        mine.SetTrigger("Wave");
+        rig.Worlds.RunFrames(3);
+
+        var expected = new[] { "trigger reset", "reset reset", "trigger Wave" };
+        Assert.Equal(expected, ownAnimator.Calls);
+        Assert.Equal(expected, theirs.Calls);
+    }
+
+    private sealed class RecordingAnimator : IAnimatorParameters, IAnimatorTriggerReset
+    {
+        private static readonly Dictionary<int, string> Names = new[] { "Speed", "Gesture", "Grounded", "Wave", "reset" }.ToDictionary(StableHash.ParameterHash);
 
         public List<string> Calls { get; } = [];
 
@@ -70,5 +93,7 @@ public sealed class NetworkAnimatorTests
         public void SetBool(int nameHash, bool value) => Calls.Add("bool " + Names[nameHash] + " " + value);
 
         public void SetTrigger(int nameHash) => Calls.Add("trigger " + Names[nameHash]);
+
+        public void ResetTrigger(int nameHash) => Calls.Add("reset " + Names[nameHash]);
     }
 }

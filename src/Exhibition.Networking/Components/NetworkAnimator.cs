@@ -6,8 +6,8 @@ namespace Exhibition.Networking.Components;
 
 /// <summary>
 /// Relays animator parameters from the owner to the other clients: integers, floats and booleans when they
-/// change, triggers each time they fire, all by the stable hash of the parameter's name and at most
-/// <see cref="sendRate"/> times per second. The server keeps the last values so late joiners start with them.
+/// change, triggers each time they are set or cleared (in that order), all by the stable hash of the parameter's
+/// name and at most <see cref="sendRate"/> times per second. The server keeps the last values so late joiners start with them.
 /// </summary>
 public sealed class NetworkAnimator : NetworkBehaviour
 {
@@ -15,6 +15,7 @@ public sealed class NetworkAnimator : NetworkBehaviour
     private const byte FloatKind = 1;
     private const byte BoolKind = 2;
     private const byte TriggerKind = 3;
+    private const byte TriggerResetKind = 4;
 
     /// <summary>Messages per second the owner sends at most.</summary>
     public float sendRate = 20f;
@@ -24,7 +25,7 @@ public sealed class NetworkAnimator : NetworkBehaviour
 
     private readonly Dictionary<int, Parameter> known = [];
     private readonly Dictionary<int, Parameter> pending = [];
-    private readonly List<int> pendingTriggers = [];
+    private readonly List<(int Hash, byte Kind)> pendingTriggers = [];
     private readonly NetworkReader relayReader = new();
     private IAnimatorParameters? animator;
     private double nextSend;
@@ -67,7 +68,19 @@ public sealed class NetworkAnimator : NetworkBehaviour
         animator?.SetTrigger(nameHash);
         if (IsOwned)
         {
-            pendingTriggers.Add(nameHash);
+            pendingTriggers.Add((nameHash, TriggerKind));
+        }
+    }
+
+    public void ResetTrigger(string name) => ResetTrigger(StableHash.ParameterHash(name));
+
+    /// <summary>Clears a trigger that has not fired yet, here and on the other clients.</summary>
+    public void ResetTrigger(int nameHash)
+    {
+        (animator as IAnimatorTriggerReset)?.ResetTrigger(nameHash);
+        if (IsOwned)
+        {
+            pendingTriggers.Add((nameHash, TriggerResetKind));
         }
     }
 
@@ -144,9 +157,9 @@ public sealed class NetworkAnimator : NetworkBehaviour
             WriteEntry(writer, hash, parameter);
         }
 
-        foreach (var hash in pendingTriggers)
+        foreach (var (hash, kind) in pendingTriggers)
         {
-            WriteEntry(writer, hash, new Parameter(TriggerKind, 0, 0));
+            WriteEntry(writer, hash, new Parameter(kind, 0, 0));
         }
 
         pending.Clear();
@@ -188,6 +201,9 @@ public sealed class NetworkAnimator : NetworkBehaviour
             case TriggerKind:
                 target.SetTrigger(hash);
                 break;
+            case TriggerResetKind:
+                (target as IAnimatorTriggerReset)?.ResetTrigger(hash);
+                break;
         }
     }
 
@@ -227,7 +243,7 @@ public sealed class NetworkAnimator : NetworkBehaviour
                 IntKind => new Entry(hash, new Parameter(kind, reader.ReadPackedInt(), 0)),
                 FloatKind => new Entry(hash, new Parameter(kind, 0, reader.ReadFloat())),
                 BoolKind => new Entry(hash, new Parameter(kind, reader.ReadBool() ? 1 : 0, 0)),
-                TriggerKind => new Entry(hash, new Parameter(kind, 0, 0)),
+                TriggerKind or TriggerResetKind => new Entry(hash, new Parameter(kind, 0, 0)),
                 _ => throw new NetworkReadException("Unknown animator parameter kind " + kind + "."),
             };
         }
@@ -239,7 +255,7 @@ public sealed class NetworkAnimator : NetworkBehaviour
 
         foreach (var entry in entries)
         {
-            if (entry.Parameter.Kind != TriggerKind)
+            if (entry.Parameter.Kind is not (TriggerKind or TriggerResetKind))
             {
                 known[entry.Hash] = entry.Parameter;
             }

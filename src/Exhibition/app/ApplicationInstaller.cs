@@ -2,6 +2,7 @@ using Autofac;
 using Autofac.Builder;
 using Exhibition.Avatar;
 using Exhibition.Avatar.Characters;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Input;
@@ -81,6 +82,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         {
             builder.RegisterType<NotificationCenterSplashExtension>().As<ISplashSceneExtension>().SingleInstance();
         }
+
+        // 19: the input service of the whole run; tooltips also find the pointer through it.
+        builder.Register(c => new InputProvider(c.Resolve<ActionAgent>(), c.Resolve<World>())).AsSelf().As<IPointerPositionSource>().SingleInstance();
 
         // 20: the object the host's messages are addressed to.
         builder.RegisterComponentOnNewObject<MainNativeReceiver>().AutoActivate();

@@ -2,10 +2,13 @@ using Autofac;
 using Exhibition.App;
 using Exhibition.Avatar;
 using Exhibition.Avatar.Characters;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine;
+using Exhibition.Engine.Input;
 using Exhibition.Engine.Platform;
 using Exhibition.Stage;
+using Exhibition.Ui;
 using Exhibition.Web;
 
 namespace Exhibition.Tests.App;
@@ -63,5 +66,29 @@ public sealed class ApplicationInstallerTests : IDisposable
         var repo = host.Resolve<MasterAvatarRepo>();
         Assert.Same(repo, host.Resolve<MasterAvatarRepo>());
         Assert.NotNull(context.Library.FindRace(repo.MaleRepo.RaceName));
+    }
+
+    [Theory]
+    [InlineData(BuildType.Client)]
+    [InlineData(BuildType.Server)]
+    public void The_input_service_is_one_for_the_whole_run_on_the_action_agent_and_where_tooltips_find_the_pointer(BuildType build)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        assets.Constants.buildType = build;
+        var input = new ScriptedInputDevice();
+        var world = new World(input);
+
+        using var host = ExhibitionHost.Create(assets, world, application, new Display());
+        var provider = host.Resolve<InputProvider>();
+
+        Assert.Same(provider, host.Resolve<InputProvider>());
+        Assert.Same(provider, host.Resolve<IPointerPositionSource>());
+        Assert.Same(host.Resolve<ActionAgent>(), provider.agent);
+
+        input.Hold(MouseButton.Left);
+        world.StepFrames(2, 0.02f);
+        input.Release(MouseButton.Left);
+        world.Step(0.02f);
+        Assert.True(provider.touch);
     }
 }
