@@ -106,7 +106,7 @@ public sealed class AvatarCreator(ILocalPlayerPosition localPlayer, CharcterBuil
             return GetPositionFromStartToEnd();
         }
 
-        var point = centre + (InsideUnitSphere() * radius);
+        var point = centre + (RandomPoints.InsideUnitSphere(Random) * radius);
         point.Y = PlacementHeight;
         return point;
     }
@@ -172,18 +172,6 @@ public sealed class AvatarCreator(ILocalPlayerPosition localPlayer, CharcterBuil
         if (text is not null)
         {
             text.Content = CountPrefix + count.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    private Vector3 InsideUnitSphere()
-    {
-        while (true)
-        {
-            var p = new Vector3((Random.NextSingle() * 2) - 1, (Random.NextSingle() * 2) - 1, (Random.NextSingle() * 2) - 1);
-            if (p.LengthSquared() <= 1)
-            {
-                return p;
-            }
         }
     }
 }

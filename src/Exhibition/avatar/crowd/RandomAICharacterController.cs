@@ -81,8 +81,7 @@ public sealed class RandomAICharacterController : Component
     /// </summary>
     private void PickTarget(NavAgent agent)
     {
-        var angle = Random.NextSingle() * MathF.Tau;
-        var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * MathF.Sqrt(Random.NextSingle());
+        var offset = RandomPoints.InsideUnitCircle(Random);
         var distance = minWalkRadius + (Random.NextSingle() * (maxWalkRadius - minWalkRadius));
         var position = Transform.Position;
         var target = new Vector3(position.X + (offset.X * distance), position.Y, position.Z + (offset.Y * distance));
