@@ -231,5 +231,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<ElevatorBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<HallNavigationBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<StartPointsBuilder>().As<IStageBuilder>().SingleInstance();
+        if (assets.Constants.buildType != BuildType.Server)
+        {
+            builder.RegisterType<CrowdBuilder>().As<IStageBuilder>().SingleInstance();
+        }
     }
 }

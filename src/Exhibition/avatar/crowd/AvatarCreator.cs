@@ -15,9 +15,10 @@ namespace Exhibition.Avatar;
 /// <summary>
 /// Fills the hall with built avatars that are not visitors, for load tests and demonstrations: one on K, one every
 /// <see cref="frameBetween"/> frames while <see cref="AutoCreate"/> is on (H switches it) up to <see cref="limit"/>,
-/// placed on the ground in the start–end area or around the visitor; M sets every one of them wandering.
+/// placed on the ground in the start–end area or around the visitor; M sets every one of them wandering. The
+/// visitor is looked up when first needed: the stage makes its coordinator after its builders.
 /// </summary>
-public sealed class AvatarCreator(ILocalPlayerPosition localPlayer, CharcterBuilder builder, MasterAvatarRepo repo, IInputDevice input) : Component
+public sealed class AvatarCreator(Lazy<ILocalPlayerPosition> localPlayer, CharcterBuilder builder, MasterAvatarRepo repo, IInputDevice input) : Component
 {
     public const string CountPrefix = "Active Clients : ";
     public const string GroundTag = "ground";
@@ -101,7 +102,7 @@ public sealed class AvatarCreator(ILocalPlayerPosition localPlayer, CharcterBuil
     /// <summary>A point within <see cref="radius"/> of the visitor at the placement height; the start–end area while there is no visitor.</summary>
     public Vector3 GetPositionAroundPlayer()
     {
-        if (!localPlayer.TryGetPosition(out var centre))
+        if (!localPlayer.Value.TryGetPosition(out var centre))
         {
             return GetPositionFromStartToEnd();
         }

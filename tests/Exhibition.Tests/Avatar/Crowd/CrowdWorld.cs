@@ -25,7 +25,7 @@ internal sealed class CrowdWorld
 
         Builder = Avatars.World.CreatePersistentObject("Builder").AddComponent(new CharcterBuilder(Avatars.Context, Avatars.Repo, Avatars.Agent));
         Creator = Avatars.World.CreatePersistentObject("Creator").AddComponent(
-            new AvatarCreator(localPlayer ?? new NoLocalPlayerPosition(), Builder, Avatars.Repo, Avatars.World.Input) { Random = new Random(5) });
+            new AvatarCreator(new Lazy<ILocalPlayerPosition>(() => localPlayer ?? new NoLocalPlayerPosition()), Builder, Avatars.Repo, Avatars.World.Input) { Random = new Random(5) });
         Creator.start = new Vector3(-3, 0, -3);
         Creator.end = new Vector3(3, 0, 3);
         Avatars.Step();
