@@ -6,7 +6,7 @@ namespace Exhibition.Networking.Components;
 /// Lets <see cref="NetworkAnimator"/> drive an engine <see cref="Engine.Animation.Animator"/>: both address
 /// parameters by the same name hash, so relayed values land on the parameter of the same name.
 /// </summary>
-public sealed class AnimatorBinding(Animator animator) : IAnimatorParameters
+public sealed class AnimatorBinding(Animator animator) : IAnimatorParameters, IAnimatorTriggerReset
 {
     public Animator Animator { get; } = animator ?? throw new ArgumentNullException(nameof(animator));
 
@@ -17,4 +17,6 @@ public sealed class AnimatorBinding(Animator animator) : IAnimatorParameters
     public void SetBool(int nameHash, bool value) => Animator.SetBool(nameHash, value);
 
     public void SetTrigger(int nameHash) => Animator.SetTrigger(nameHash);
+
+    public void ResetTrigger(int nameHash) => Animator.ResetTrigger(nameHash);
 }

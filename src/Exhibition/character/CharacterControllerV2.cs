@@ -1,6 +1,7 @@
 using System.Numerics;
 using Autofac;
 using Exhibition.App;
+using Exhibition.Engine.Animation;
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Navigation;
@@ -172,7 +173,10 @@ public sealed class CharacterControllerV2 : Component
         }
     }
 
-    /// <summary>Sets the speeds from the configuration and the defaults of the local visitor's own avatar.</summary>
+    /// <summary>Plays on <paramref name="bodyAnimator"/> from now on (the built body's animator).</summary>
+    public void UseAnimator(Animator bodyAnimator) => animator = new AnimatorAdapter(bodyAnimator);
+
+    /// <summary>Sets the walking and turning speeds, the navigation agent's as well.</summary>
     public void ApplySpeeds(float speed, float turnSpeed)
     {
         Speed = speed;
@@ -190,7 +194,7 @@ public sealed class CharacterControllerV2 : Component
         controller ??= GetComponent<CharacterMover>();
         navAgent ??= GetComponent<NavAgent>();
         networkAnimator ??= GetComponent<NetworkAnimator>();
-        animator ??= GetComponent<ICharacterAnimator>();
+        animator ??= GetComponent<ICharacterAnimator>() ?? (GetComponent<Animator>() is { } own ? new AnimatorAdapter(own) : null);
         mask = LayerMask.GetMask("Default", "intractable", "avatar");
         marker ??= CreateMarker();
         marker?.Hide();

@@ -18,7 +18,7 @@ public sealed class DragJoystick : UiBehaviour, IPointerDownHandler, IDragHandle
     /// <summary>The moving knob; it travels up to <see cref="HandleRange"/> times the base's radius.</summary>
     public RectTransform? handle;
 
-    public float HandleRange = 1f;
+    public float HandleRange = 0.6f;
 
     /// <summary>Deflections shorter than this (as a fraction of the radius) read as none.</summary>
     public float DeadZone;

@@ -34,7 +34,7 @@ public sealed class DragJoystickTests
         // Far beyond the rim, up and to the left: full deflection along that direction.
         Drag(Centre + new Vector2(-300, 300));
         Assert.Equal(Vector2.Normalize(new Vector2(-1, 1)), joystick.Raw, new Vector2Comparer(1e-3f));
-        Assert.Equal(joystick.Raw * Radius, joystick.handle!.AnchoredPosition, new Vector2Comparer(1e-2f));
+        Assert.Equal(joystick.Raw * Radius * joystick.HandleRange, joystick.handle!.AnchoredPosition, new Vector2Comparer(1e-2f));
         Assert.True(scene.Provider.Forward && scene.Provider.Left);
         Assert.True(scene.Provider.GetAnyInput());
 

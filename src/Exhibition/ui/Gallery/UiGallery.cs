@@ -24,11 +24,15 @@ public sealed class UiGallery(UiFactory factory, ActionAgent agent) : ISceneDefi
     public const string Widgets = "widgets";
     public const string Settings = "settings";
     public const string LoadingScene = "loading-scene";
+    public const string Joystick = "joystick";
+
+    /// <summary>Where the joystick's knob is held in its showcase.</summary>
+    public static readonly Vector2 JoystickDeflection = new(0.45f, 0.6f);
 
     /// <summary>Where the loading scene's bar stands in its showcase.</summary>
     public const float LoadingSceneProgress = 0.6f;
 
-    public static readonly string[] Showcases = [Slide, Popup, Loading, Ok, YesNo, Tooltip, Widgets, Settings, LoadingScene];
+    public static readonly string[] Showcases = [Slide, Popup, Loading, Ok, YesNo, Tooltip, Widgets, Settings, LoadingScene, Joystick];
 
     private string showcase = Slide;
 
@@ -70,6 +74,12 @@ public sealed class UiGallery(UiFactory factory, ActionAgent agent) : ISceneDefi
             var view = scene.CreateObject("LoadingView").AddComponent(new LoadingView());
             new LoadingViewDecorator(factory).Decorate(view);
             view.Slider = LoadingSceneProgress;
+        }
+        else if (showcase is Joystick)
+        {
+            // The hall's joystick, held up and to the right.
+            var joystick = Character.JoystickViewTemplate.Build(scene, factory).joystick;
+            joystick.SceneObject.AddComponent(new Deflect(joystick, JoystickDeflection));
         }
 
         var host = scene.CreateUiObject(nameof(NotifcationController));
@@ -189,6 +199,19 @@ public sealed class UiGallery(UiFactory factory, ActionAgent agent) : ISceneDefi
                     center.StartTooltip("Avatar", UiTheme.Default.TooltipCaptionSize);
                     break;
             }
+        }
+    }
+
+    /// <summary>Holds a joystick at a deflection once the screen is laid out.</summary>
+    private sealed class Deflect(Character.DragJoystick joystick, Vector2 deflection) : Component
+    {
+        protected override void Update()
+        {
+            var rect = joystick.RectTransform;
+            var corners = rect.GetWorldCorners();
+            var centre = (corners[0] + corners[2]) / 2;
+            var radius = (corners[2].X - corners[0].X) / 2;
+            joystick.Follow(new Vector2(centre.X, centre.Y) + (deflection * radius));
         }
     }
 }
