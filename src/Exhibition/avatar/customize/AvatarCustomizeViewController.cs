@@ -34,6 +34,9 @@ public sealed class AvatarCustomizeViewController(MasterAvatarRepo repo, AvatarC
 
     public AvatarCustomizeView View => view;
 
+    /// <summary>The choices are set up (the screen has started) and <see cref="Get"/> describes what is shown.</summary>
+    public bool IsReady { get; private set; }
+
     /// <summary>The look the screen starts from: the user's stored one, or the all-zero one without.</summary>
     public static AvatarCustomization StartingData(UserData userData)
     {
@@ -143,6 +146,7 @@ public sealed class AvatarCustomizeViewController(MasterAvatarRepo repo, AvatarC
         Fill(view.FemaleShirtSelector, f_shirtChoise, SetFemaleShirt);
         Fill(view.FemalePantsSelector, f_pantsChoise, SetFemalePants);
         Fill(view.FemaleShoseSelector, f_shoseChoise, SetFemaleShose);
+        IsReady = true;
     }
 
     protected override void OnDestroy()

@@ -34,6 +34,7 @@ public sealed class CustomizeSceneManager(
 
     private ActionHandle? welcome;
     private ActionHandle? loadTestSave;
+    private ActionHandle? pendingSave;
 
     /// <summary>The welcome popup's text for a user name: both inserted words coloured orange.</summary>
     public static string WelcomeText(string? userName) => string.Format(
@@ -45,6 +46,13 @@ public sealed class CustomizeSceneManager(
     /// <summary>Stores the shown look, uploads it and connects; each press does all of it again.</summary>
     public void Save()
     {
+        // A host message can arrive while the scene is still loading: the look is known once the screen has started.
+        if (!viewController.IsReady)
+        {
+            pendingSave ??= agent.WaitUntil(SaveWhileHere, () => viewController.IsReady || !IsAttached || SceneObject.IsDestroyed);
+            return;
+        }
+
         // A stored record with a gender that is neither would otherwise upload and connect with no look at all.
         if (viewController.Get() is not { } look)
         {
@@ -85,12 +93,14 @@ public sealed class CustomizeSceneManager(
         // The agent outlives the scene: nothing of it may run once the scene has gone.
         agent.StopAction(welcome);
         agent.StopAction(loadTestSave);
+        agent.StopAction(pendingSave);
     }
 
     private void ShowWelcome() => notification.value?.ShowPopupNotification(WelcomeText(userData.userName), ViewSide.Top, WelcomeSeconds);
 
     private void SaveWhileHere()
     {
+        pendingSave = null;
         if (IsAttached && !SceneObject.IsDestroyed)
         {
             Save();

@@ -3,7 +3,10 @@ using Exhibition.Avatar;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
 using Exhibition.Host;
+using Exhibition.Net;
+using Exhibition.Tests.ClientFlow;
 using Exhibition.Ui;
+using Exhibition.Web;
 
 namespace Exhibition.Tests.Avatar.Customize;
 
@@ -27,6 +30,29 @@ public sealed class CustomizationSceneNativeSenderTests
         Assert.Equal(1, scene.Flow.Web.AvatarSaves);
         Assert.True(scene.Flow.UserData.hasAvatarData);
         Assert.True(scene.Network.IsClientActive);
+    }
+
+    [Fact]
+    public void A_floor_change_that_arrives_while_the_scene_loads_saves_once_the_screen_has_started()
+    {
+        using var flow = new ClientFlowHarness(mockNative: true);
+        flow.Host.Resolve<MockServerDataBase>().index = 0;
+        flow.Start();
+        flow.RunUntil(() => flow.Web.AvatarRequests.Count > 0);
+        flow.Web.AnswerAvatar(null);
+        var bridge = flow.Host.Resolve<MainNativeReceiver>();
+        flow.RunUntil(() => bridge.nativeReceiver is CustomizationSceneNativeSender);
+        Assert.Null(flow.World.Scenes.GetSceneByName(Scenes.CustomizeScene));
+
+        bridge.Deliver(HostMessageNames.ChangeFloor, "2");
+        Assert.Equal(0, flow.Web.AvatarSaves);
+        flow.RunUntil(() => flow.Web.AvatarSaves > 0);
+
+        Assert.Equal(1, flow.Host.Resolve<ProjectRuntimeSetting>().settingIndex);
+        Assert.Equal(AvatarCustomization.Default, flow.UserData.avatarCustomization);
+        Assert.True(flow.Host.Resolve<AvatarNetworkManager>().IsClientActive);
+        flow.Run(1);
+        Assert.Equal(1, flow.Web.AvatarSaves);
     }
 
     [Fact]
