@@ -103,14 +103,27 @@ public sealed class CustomizeScreen(UiFactory factory)
         for (var i = 0; i < captions.Length; i++)
         {
             var rowTop = -i * (rowHeight + RowGap);
-            var caption = factory.Label(area.Transform, captions[i] + "Caption", captions[i].ToUpperInvariant(), theme.CaptionSize - 2, TextAnchor.MiddleLeft, FontStyle.Bold, theme.TextMuted);
-            caption.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, rowTop), new Vector2(CaptionWidth, rowHeight));
+            var captionHeight = rowHeight * 0.56f;
+            var caption = factory.Label(area.Transform, captions[i] + "Caption", captions[i].ToUpperInvariant(), theme.CaptionSize - 2, TextAnchor.LowerLeft, FontStyle.Bold, theme.TextMuted);
+            caption.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, rowTop), new Vector2(CaptionWidth, captionHeight));
 
-            var selector = factory.HorizontalSelector(area.Transform, captions[i] + "Selector", width - CaptionWidth);
-            selector.SceneObject.GetRectTransform()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, rowTop), new Vector2(width - CaptionWidth, rowHeight));
+            var selectorWidth = width - CaptionWidth;
+            var selector = factory.HorizontalSelector(area.Transform, captions[i] + "Selector", selectorWidth);
+            selector.SceneObject.GetRectTransform()!.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, rowTop), new Vector2(selectorWidth, rowHeight));
+
+            // The position ("3 / 8") goes under the caption, so the item's name has the selector's whole height.
+            if (selector.counter is { } counter)
+            {
+                counter.Transform.SetParent(area.Transform, false);
+                counter.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, rowTop - captionHeight - 1), new Vector2(CaptionWidth, rowHeight - captionHeight));
+                counter.Alignment = TextAnchor.UpperLeft;
+                counter.FontSize = theme.CaptionSize - 4;
+            }
+
             if (selector.label is { } label)
             {
                 // Long names (a coloured shirt with a jacket) shrink and wrap rather than run under the arrows.
+                label.RectTransform.Stretch(rowHeight + theme.SpaceXs, 2, rowHeight + theme.SpaceXs, 2);
                 label.HorizontalOverflow = HorizontalWrapMode.Wrap;
                 label.ResizeTextForBestFit = true;
                 label.ResizeTextMinSize = theme.CaptionSize - 4;
