@@ -28,6 +28,8 @@ public sealed class CustomizeSceneManager(
     public const string WelcomeFormat = "Hi {0} welcome to Pelion Mall ,Customize your avatar then click on the {1} button";
     public const string SaveWord = "Save";
     public const string NothingToSave = "the avatar has no gender to save; choose male or female first";
+    public const string ChooseGender = "Choose Male or Female first";
+    public const float ChooseGenderSeconds = 3f;
     public const float WelcomeDelay = 0.5f;
     public const float WelcomeSeconds = 5f;
     public const float LoadTestSaveDelay = 1f;
@@ -57,6 +59,7 @@ public sealed class CustomizeSceneManager(
         if (viewController.Get() is not { } look)
         {
             Log.Error(NothingToSave);
+            notification.value?.ShowPopupNotification(ChooseGender, ViewSide.Bottom, ChooseGenderSeconds);
             return;
         }
 

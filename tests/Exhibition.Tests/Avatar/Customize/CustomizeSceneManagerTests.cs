@@ -69,6 +69,7 @@ public sealed class CustomizeSceneManagerTests
         scene.Manager.Save();
 
         Assert.True(log.Contains(LogLevel.Error, CustomizeSceneManager.NothingToSave));
+        Assert.Contains(CustomizeSceneManager.ChooseGender, scene.Flow.Popups);
         Assert.Equal(7, scene.Flow.UserData.avatarCustomization.gender);
         Assert.Equal(0, scene.Flow.Web.AvatarSaves);
         Assert.False(scene.Network.IsClientActive);
