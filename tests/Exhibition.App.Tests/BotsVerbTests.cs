@@ -41,6 +41,9 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
         Assert.StartsWith("bots: 3 started, 3 connected, 3 spawned, 0 refused, 0 failed; ping median ", summary);
         Assert.Contains("server user count 3;", summary);
         Assert.Matches(@"position updates received [1-9]\d* in", summary);
+
+        // Each bot's own avatar wanders the hall's walkable grid with the load-test walker.
+        Assert.Matches(@"; own avatars walked [1-9]\d* m$", summary.TrimEnd());
     }
 
     [Fact]

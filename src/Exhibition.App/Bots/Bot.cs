@@ -1,17 +1,18 @@
-using System.Numerics;
 using Exhibition.App;
+using Exhibition.Avatar;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Objects;
 using Exhibition.Net;
-using Exhibition.Stage;
 using Exhibition.Web;
 
 namespace Exhibition.Launcher.Bots;
 
 /// <summary>
 /// One headless visitor: signs in, fetches its avatar, connects to the floor, and once its avatar has been
-/// spawned walks a random walk on the hall floor by moving its own avatar, which the transform sync sends.
+/// spawned lets it wander the hall's navigation grid as load-test mode does (<see cref="AvatarRandomMover"/> on its
+/// character controller); the transform sync sends where it walks.
 /// </summary>
 public sealed class Bot
 {
@@ -22,25 +23,21 @@ public sealed class Bot
     private readonly string email;
     private readonly string password;
     private readonly NetworkSettings settings;
-    private readonly HallBounds bounds;
     private readonly Random random;
-    private readonly float speed;
     private readonly List<double> roundTrips = [];
-    private Vector3 target;
-    private bool hasTarget;
     private double waitingSince = double.NaN;
+    private SceneObject? walker;
+    private System.Numerics.Vector3 lastPosition;
 
-    public Bot(ExhibitionHost host, string email, string password, NetworkSettings settings, HallBounds bounds, int seed)
+    public Bot(ExhibitionHost host, string email, string password, NetworkSettings settings, int seed)
     {
         this.host = host;
         this.email = email;
         this.password = password;
         this.settings = settings;
-        this.bounds = bounds;
         random = new Random(seed);
         Manager = host.Resolve<AvatarNetworkManager>();
         Web = host.Resolve<IWebRequestManager>();
-        speed = host.Resolve<Constants>().moveSpeed;
     }
 
     public AvatarNetworkManager Manager { get; }
@@ -52,6 +49,9 @@ public sealed class Bot
     public string? FailureReason { get; private set; }
 
     public IReadOnlyList<double> RoundTrips => roundTrips;
+
+    /// <summary>Metres the bot's own avatar has walked across the floor.</summary>
+    public double Walked { get; private set; }
 
     public bool IsSettled => Outcome is BotOutcome.Spawned or BotOutcome.Refused or BotOutcome.Failed;
 
@@ -107,9 +107,16 @@ public sealed class Bot
             HasSpawned = true;
         }
 
-        if (Outcome == BotOutcome.Spawned && Manager.Client?.LocalPlayer is { } player)
+        if (Outcome == BotOutcome.Spawned && Manager.Client?.LocalPlayer?.SceneObject is { } player)
         {
-            Walk(player.Transform, host.World.Clock.DeltaTime);
+            if (player != walker)
+            {
+                Wander(player);
+            }
+
+            var position = player.Transform.Position;
+            Walked += Math.Sqrt(((position.X - lastPosition.X) * (position.X - lastPosition.X)) + ((position.Z - lastPosition.Z) * (position.Z - lastPosition.Z)));
+            lastPosition = position;
         }
     }
 
@@ -165,29 +172,28 @@ public sealed class Bot
         return avatar;
     }
 
-    private void Walk(Transform avatar, float deltaTime)
+    /// <summary>
+    /// Makes sure the avatar wanders: the load-test walker that the avatar's own set-up adds, or one added here, on a
+    /// character controller that is switched on at once, since nobody waits to see a bot's body.
+    /// </summary>
+    private void Wander(SceneObject player)
     {
-        var position = avatar.Position;
-        if (!hasTarget || Vector3.DistanceSquared(new Vector3(position.X, 0, position.Z), new Vector3(target.X, 0, target.Z)) < 0.25f)
+        walker = player;
+        lastPosition = player.Transform.Position;
+        var controller = player.GetComponent<CharacterControllerV2>();
+        if (controller is null)
         {
-            target = new Vector3(
-                bounds.min.x + (random.NextSingle() * (bounds.max.x - bounds.min.x)),
-                position.Y,
-                bounds.min.z + (random.NextSingle() * (bounds.max.z - bounds.min.z)));
-            hasTarget = true;
+            controller = AvatarMovement.AddTo(player, host.Resolve<ContainerUtil>(), []).Controller;
+            var constants = host.Resolve<Constants>();
+            controller.ApplySpeeds(constants.moveSpeed, constants.turnSpeed);
         }
 
-        var toTarget = target - position;
-        toTarget.Y = 0;
-        var distance = toTarget.Length();
-        if (distance < 1e-4f)
+        if (player.GetComponent<AvatarRandomMover>() is null)
         {
-            return;
+            player.AddComponent(new AvatarRandomMover { characterController = controller, Random = new Random(random.Next()) });
         }
 
-        var direction = toTarget / distance;
-        var step = Math.Min(distance, speed * deltaTime);
-        avatar.SetPositionAndRotation(position + (direction * step), Rotations.LookRotation(direction, Vector3.UnitY));
+        controller.Enabled = true;
     }
 
     private void Fail(string reason)

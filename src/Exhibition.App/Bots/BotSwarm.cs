@@ -7,7 +7,6 @@ using Exhibition.Engine;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Platform;
 using Exhibition.Launcher.Hosting;
-using Exhibition.Stage;
 using Exhibition.Web;
 
 namespace Exhibition.Launcher.Bots;
@@ -35,11 +34,10 @@ public sealed class BotSwarm : IDisposable
             var number = options.FirstAccount + i;
             var assets = context.LoadAssets();
             var settings = Prepare(assets, options);
-            var hall = HallLayout.Load(assets.Loader);
             var application = new HostApplication(scratch, scratch, context.AssetsFolder);
             var host = ExhibitionHost.Create(assets, new World(), application, new Display(), builder =>
                 builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance());
-            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, hall.bounds, number)));
+            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number)));
         }
     }
 
@@ -182,6 +180,7 @@ public sealed class BotSwarm : IDisposable
             BotSummary.Percentile(pings, 0.99),
             count is { count: >= 0 } known ? known.count : null,
             updates,
-            seconds);
+            seconds,
+            bots.Sum(b => b.Bot.Walked));
     }
 }

@@ -218,6 +218,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<SplashViewExtension>().As<ISplashSceneExtension>().SingleInstance();
             builder.RegisterType<LoadingViewDecorator>().As<ILoadingViewDecorator>().SingleInstance();
             builder.RegisterType<LoginInstaller>().As<ISceneInstaller>().SingleInstance();
+            builder.RegisterType<CustomizeSceneInstaller>().As<ISceneInstaller>().SingleInstance();
             builder.Register(c => c.Resolve<World>().CreatePersistentObject(nameof(EventSystem)).AddComponent<EventSystem>())
                 .SingleInstance().AutoActivate();
         }
@@ -234,5 +235,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<ElevatorBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<HallNavigationBuilder>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<StartPointsBuilder>().As<IStageBuilder>().SingleInstance();
+        if (assets.Constants.buildType != BuildType.Server)
+        {
+            builder.RegisterType<CrowdBuilder>().As<IStageBuilder>().SingleInstance();
+        }
     }
 }

@@ -24,7 +24,7 @@ internal sealed class ClientFlowHarness : IDisposable
 
     private readonly FakeApplication application = new();
 
-    public ClientFlowHarness(bool mockNative = false, RuntimePlatform platform = RuntimePlatform.Desktop, ScriptedHostSender? host = null, bool withCustomizationScene = false, Action<ConfigAssets>? configure = null)
+    public ClientFlowHarness(bool mockNative = false, RuntimePlatform platform = RuntimePlatform.Desktop, ScriptedHostSender? host = null, Action<ConfigAssets>? configure = null)
     {
         application.Platform = platform;
         Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
@@ -46,11 +46,6 @@ internal sealed class ClientFlowHarness : IDisposable
             if (host is not null)
             {
                 builder.RegisterInstance(host).As<INativeSender>();
-            }
-
-            if (withCustomizationScene)
-            {
-                builder.RegisterInstance(new EmptySceneInstaller(Scenes.CustomizeScene)).As<ISceneInstaller>();
             }
         });
     }
@@ -135,20 +130,5 @@ internal sealed class ClientFlowHarness : IDisposable
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private sealed class EmptySceneInstaller(string name) : ISceneInstaller
-    {
-        public string SceneName => name;
-
-        public void InstallBindings(ContainerBuilder builder)
-        {
-        }
-
-        public IEnumerable<float> Build(Scene scene, ILifetimeScope container)
-        {
-            scene.CreateObject(name + "Content");
-            yield break;
-        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class ClientInitializingHandlerTests
     [Fact]
     public void Without_an_avatar_the_customization_scene_opens()
     {
-        using var flow = new ClientFlowHarness(mockNative: true, host: new ScriptedHostSender(), withCustomizationScene: true);
+        using var flow = new ClientFlowHarness(mockNative: true, host: new ScriptedHostSender());
         flow.Start();
         flow.Run(0.5);
 

@@ -22,9 +22,10 @@ internal sealed class ScriptedWebClient : IWebRequestManager
 
     public void RequestAvatarData(Action<AvatarCustomization?> OnComplete) => AvatarRequests.Add(OnComplete);
 
-    public void SaveAvatarData()
-    {
-    }
+    /// <summary>How often the look in the user data was sent.</summary>
+    public int AvatarSaves { get; private set; }
+
+    public void SaveAvatarData() => AvatarSaves++;
 
     public void RequestMeetingRooms(Action<List<MeetingRoomData>?> OnComplete)
     {
