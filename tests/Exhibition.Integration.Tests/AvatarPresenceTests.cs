@@ -108,6 +108,20 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task In_load_test_mode_the_own_avatar_wanders_by_itself_once_it_has_its_body()
+    {
+        var bot = floor.AddClient();
+        bot.Host.Resolve<Config.Constants>().loadTest = true;
+        await floor.SignInAsync(bot, FloorHarness.VisitorEmail(3));
+        bot.Manager.Connect();
+        Assert.True(await floor.RunUntilAsync(() => bot.Avatar is { isAvatarReady: true }));
+        var start = bot.Avatar!.Transform.Position;
+
+        Assert.NotNull(bot.Avatar.SceneObject.GetComponent<Avatar.AvatarRandomMover>());
+        Assert.True(await floor.RunUntilAsync(() => System.Numerics.Vector3.Distance(start, bot.Avatar.Transform.Position) > 1f, floor.FramesFor(10)), "the avatar did not wander");
+    }
+
+    [Fact]
     public async Task An_assistant_turns_but_does_not_walk_and_keeps_the_stage_view()
     {
         var booth = Backend.Seeding.DemoPlan.Floor(FloorHarness.Floor).Booths[2];

@@ -168,7 +168,7 @@ public sealed class Bot
     {
         var avatar = new SceneObject("Avatar");
         avatar.AddComponent(new Networking.Core.NetworkIdentity { AssetId = AvatarTemplate.AssetId });
-        avatar.AddComponent(new AvatarNetwork(containerUtil));
+        avatar.AddComponent(new AvatarNetwork(containerUtil) { showsBody = false });
         return avatar;
     }
 

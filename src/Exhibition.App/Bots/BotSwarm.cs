@@ -133,6 +133,9 @@ public sealed class BotSwarm : IDisposable
         }
 
         var settings = runtime.networkSetting.Clone();
+
+        // Bots give no input: the hall would send them away as idle visitors after the preset's time-out.
+        settings.disconnectInactiveConnections = false;
         settings.ip = options.Address ?? settings.ip;
         settings.port = options.Port ?? settings.port;
         return settings;

@@ -77,6 +77,9 @@ public sealed partial class AvatarNetwork
     public AvatarNameView? nameView;
     public ConsoleViewController? console;
 
+    /// <summary>Whether this copy gets a built body; copies nobody looks at (a load-test bot's) go without.</summary>
+    public bool showsBody = true;
+
     /// <summary>The built body's animator, once it is attached.</summary>
     public Animator? bodyAnimator { get; private set; }
 
@@ -318,7 +321,7 @@ public sealed partial class AvatarNetwork
     /// <summary>Asks the character builder for the body; without one the avatar goes on as it is.</summary>
     private void BuildBody()
     {
-        if (loader is not { IsDestroyed: false } builder || record is null)
+        if (loader is not { IsDestroyed: false } builder || record is null || !showsBody)
         {
             OnBodyReady();
             return;
@@ -415,6 +418,11 @@ public sealed partial class AvatarNetwork
         if (constants is not null && avatarCamera is not null)
         {
             movement?.SetUpLocalPlayer(constants, avatarCamera);
+        }
+
+        if (constants is { loadTest: true } && characterController is not null && GetComponent<AvatarRandomMover>() is null)
+        {
+            SceneObject.AddComponent(new AvatarRandomMover { characterController = characterController });
         }
 
         if (role is (int)ClientType.Admin or (int)ClientType.Client or (int)ClientType.Assistant && input is not null && avatarCamera is not null)
