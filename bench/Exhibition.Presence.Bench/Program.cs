@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine;
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Objects;
+using Exhibition.Engine.Platform;
+using Exhibition.Net;
+using Exhibition.Networking.Components;
+using Exhibition.Networking.Core;
+using Exhibition.Networking.Transports;
+
+namespace Exhibition.Presence.Bench;
+
+/// <summary>
+/// The frame cost of a visitor's client, without drawing, with many other visitors walking in view: a floor
+/// server and the observing client as the program builds them, and the walkers as bare owner clients that
+/// move their avatars every frame. Only the observer's frames are timed, once every remote body is built.
+/// Usage: [walkers (200)] [measured frames (600)].
+/// </summary>
+internal static class Program
+{
+    private const float Frame = 1f / 60f;
+    private const int SetupFrameLimit = 200_000;
+
+    private static int Main(string[] args)
+    {
+        var walkers = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        Log.UseSink(new QuietSink());
+        var memory = new MemoryNetwork();
+        var root = Directory.CreateTempSubdirectory("exhibition-presence-bench-").FullName;
+        try
+        {
+            using var server = StartServer(memory, root);
+            Until(() => server.Resolve<AvatarNetworkManager>().IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01, server.World);
+            var port = (ushort)server.Resolve<AvatarNetworkManager>().ServerPort;
+
+            using var observer = StartObserver(memory, root, port);
+            var owners = Enumerable.Range(0, walkers).Select(i => new Walker(memory, port, 1000 + i)).ToList();
+            var worlds = new List<World> { server.World, observer.World };
+            worlds.AddRange(owners.Select(o => o.World));
+
+            var observerManager = observer.Resolve<AvatarNetworkManager>();
+            Step(worlds, () => observerManager.Client?.Spawned.Values.Count(i => i.SceneObject.GetComponent<AvatarNetwork>() is { isAvatarReady: true, bodyAnimator: not null }) >= walkers);
+            Console.WriteLine("ready: " + walkers + " remote avatars with bodies on the observer");
+
+            var times = new double[frames];
+            for (var f = 0; f < 120 + frames; f++)
+            {
+                owners.ForEach(o => o.Walk(Frame));
+                server.World.Step(Frame);
+                owners.ForEach(o => o.World.Step(Frame));
+                var start = Stopwatch.GetTimestamp();
+                observer.World.Step(Frame);
+                var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (f >= 120)
+                {
+                    times[f - 120] = elapsed;
+                }
+            }
+
+            Array.Sort(times);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "observer frame with {0} walking remote avatars: median {1:0.000} ms, p99 {2:0.000} ms over {3} frames",
+                walkers, times[frames / 2], times[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)], frames));
+            owners.ForEach(o => o.Dispose());
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static ExhibitionHost StartServer(MemoryNetwork memory, string root)
+    {
+        var assets = Assets(BuildType.Server);
+        var folder = Directory.CreateDirectory(Path.Combine(root, "server")).FullName;
+        var application = new HostApplication(folder, folder, AssetsFolder);
+        var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
+        settings.port = 0;
+        settings.tranporter = (TranporterType)5;
+        settings.disconnectInactiveConnections = false;
+        settings.maxConnections = 0;
+        new IOUtil(application).Write(ServerSplashHandler.SettingsKey, settings, IOUtil.BasePath.DataPath);
+        var host = ExhibitionHost.Create(assets, new World(), application, new Display());
+        host.Resolve<AvatarNetworkManager>().SetTransporter(new MemoryTransport(memory));
+        host.Start();
+        return host;
+    }
+
+    private static ExhibitionHost StartObserver(MemoryNetwork memory, string root, ushort port)
+    {
+        var assets = Assets(BuildType.Client);
+        var folder = Directory.CreateDirectory(Path.Combine(root, "observer")).FullName;
+        var host = ExhibitionHost.Create(assets, new World(), new HostApplication(folder, folder, AssetsFolder), new Display(), b =>
+            b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance());
+        var userData = host.Resolve<UserData>();
+        userData.SetUser(new UserInfo(1, "Observer", null, null, null, null, null, "token", (int)ClientType.Client, false, false));
+        userData.avatarCustomization = new AvatarCustomization(0, 1, 1, 1, 1, 1, 1);
+        var manager = host.Resolve<AvatarNetworkManager>();
+        manager.SetTransporter(new MemoryTransport(memory, port));
+        var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
+        settings.tranporter = (TranporterType)5;
+        settings.disconnectInactiveConnections = false;
+        manager.LoadSettings(settings);
+        manager.Connect();
+        return host;
+    }
+
+    private static ConfigAssets Assets(BuildType build)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetsFolder), new DeploymentSettings());
+        assets.Constants.buildType = build;
+        assets.Constants.enableAuthentication = false;
+        assets.Constants.mockNative = false;
+        assets.Constants.mockWebRequest = true;
+        assets.Constants.displayFps = false;
+        assets.ProjectRuntimeSetting.SetSetting(0);
+        return assets;
+    }
+
+    private static string AssetsFolder => AssetLoader.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No assets folder above " + AppContext.BaseDirectory);
+
+    private static void Until(Func<bool> condition, World world)
+    {
+        for (var i = 0; i < SetupFrameLimit && !condition(); i++)
+        {
+            world.Step(Frame);
+        }
+
+        if (!condition())
+        {
+            throw new InvalidOperationException("the set-up did not finish");
+        }
+    }
+
+    private static void Step(List<World> worlds, Func<bool> condition)
+    {
+        for (var i = 0; i < SetupFrameLimit && !condition(); i++)
+        {
+            worlds.ForEach(w => w.Step(Frame));
+        }
+
+        if (!condition())
+        {
+            throw new InvalidOperationException("the set-up did not finish");
+        }
+    }
+
+    /// <summary>An owner without a hall: a client that takes its avatar and walks it on a circle of its own.</summary>
+    private sealed class Walker : IDisposable
+    {
+        private readonly NetworkClient client;
+        private readonly Vector2 centre;
+        private readonly float radius;
+        private float angle;
+
+        public Walker(MemoryNetwork memory, ushort port, int userId)
+        {
+            World = new World();
+            var random = new Random(userId);
+            centre = new Vector2((random.NextSingle() * 50) - 25, (random.NextSingle() * 36) - 18);
+            radius = 2 + (random.NextSingle() * 3);
+            angle = random.NextSingle() * MathF.Tau;
+            var containerUtil = new ContainerUtil(World, new SceneContexts(), new ContainerBuilder().Build());
+            client = new NetworkClient(World, new MemoryTransport(memory, port).CreateClient());
+            client.RegisterSpawnHandler(AvatarTemplate.AssetId, _ => Bare(containerUtil));
+            var record = new NetworkUserData(new AvatarCustomization(random.Next(2), random.Next(6), random.Next(4), random.Next(4), random.Next(8), random.Next(4), random.Next(4)),
+                new UserInfo(userId, "Walker " + userId, null, null, null, null, null, null, (int)ClientType.Client, false, false));
+            client.Connected += () =>
+            {
+                client.Ready();
+                client.Send(record);
+            };
+            client.Connect("localhost");
+        }
+
+        public World World { get; }
+
+        public void Walk(float seconds)
+        {
+            if (client.LocalPlayer is not { } player)
+            {
+                return;
+            }
+
+            angle += seconds * 1.2f / radius;
+            var position = new Vector3(centre.X + (MathF.Cos(angle) * radius), 0, centre.Y + (MathF.Sin(angle) * radius));
+            var heading = new Vector3(-MathF.Sin(angle), 0, MathF.Cos(angle));
+            player.Transform.SetPositionAndRotation(position, Rotations.LookRotation(heading, Vector3.UnitY));
+            player.SceneObject.GetComponent<NetworkAnimator>()?.SetInteger("state", 1);
+        }
+
+        public void Dispose() => client.Dispose();
+
+        private static SceneObject Bare(ContainerUtil containerUtil)
+        {
+            var avatar = new SceneObject("Avatar");
+            avatar.AddComponent(new NetworkIdentity { AssetId = AvatarTemplate.AssetId });
+            avatar.AddComponent(new AvatarNetwork(containerUtil) { showsBody = false });
+            avatar.AddComponent(new NetworkTransform());
+            avatar.AddComponent(new NetworkAnimator());
+            return avatar;
+        }
+    }
+
+    private sealed class QuietSplash : SplashHandler
+    {
+        public override void Run(SplashData splashData)
+        {
+        }
+    }
+
+    private sealed class QuietSink : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                Console.Error.WriteLine("[error] " + message);
+            }
+        }
+    }
+}
