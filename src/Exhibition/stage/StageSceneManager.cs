@@ -37,6 +37,7 @@ public sealed class StageSceneManager(
 {
     public const string StageManagerStart = "Stage manager start";
     public const string AvatarTooltip = "Avatar";
+    public const int AvatarTooltipFontSize = 32;
     public const string DisconnectingForInactivity = "disconnecting for inactivity";
     public const string AlreadyAtThisFloor = "we are already at this floor !";
     public const string CheckingFloor = "checking floor ..";
@@ -290,7 +291,7 @@ public sealed class StageSceneManager(
         var button = stageView.AvatarCustomizationButton;
         button.OnClick.AddListener(ChangeAvatar);
         var pointer = button.SceneObject.GetComponent<UIClickEvent>() ?? button.SceneObject.AddComponent<UIClickEvent>();
-        pointer.PointerEnter += _ => notification.value?.StartTooltip(AvatarTooltip, UiTheme.Default.TooltipCaptionSize);
+        pointer.PointerEnter += _ => notification.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
         pointer.PointerExit += _ => notification.value?.StopTooltip();
     }
 
