@@ -75,6 +75,51 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Pointing_at_another_avatar_shows_its_name_tag_and_buttons_and_a_tap_opens_its_card()
+    {
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var ben = await floor.JoinAsync(FloorHarness.VisitorEmail(1));
+        Assert.True(await floor.RunUntilAsync(() => amira.Avatar is { isAvatarReady: true } && amira.CopyOf(Visitors[1].Id) is { isAvatarReady: true } && ben.Avatar is { isAvatarReady: true }));
+        var me = amira.Avatar!.Transform;
+        var forward = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(me.Forward.X, 0, me.Forward.Z));
+        ben.Avatar!.Transform.Position = me.Position + (forward * 4);
+        var benOnAmira = amira.CopyOf(Visitors[1].Id)!;
+        Assert.True(await floor.RunUntilAsync(() => System.Numerics.Vector3.Distance(benOnAmira.Transform.Position, ben.Avatar.Transform.Position) < 0.01f));
+        await floor.RunFramesAsync(20);
+        var before = Lines(ben).Count();
+
+        // A key sends the tutorial away; it covers the hall until then.
+        var device = (Engine.Input.ScriptedInputDevice)amira.World.Input;
+        device.Hold(Engine.Input.Key.Space);
+        await floor.RunFramesAsync(2);
+        device.Release(Engine.Input.Key.Space);
+        await floor.RunFramesAsync(floor.FramesFor(1));
+        var camera = Scene(amira).Resolve<Engine.Rendering.Camera>();
+        var chest = camera.WorldToScreenPoint(benOnAmira.Transform.Position + new System.Numerics.Vector3(0, 1.2f, 0));
+        device.MovePointer(new System.Numerics.Vector2(chest.X, chest.Y));
+        await floor.RunFramesAsync(5);
+
+        var tag = Scene(amira).Resolve<NameTagViewController>();
+        Assert.Same(benOnAmira.nameView!.Transform, tag.target);
+        Assert.True(benOnAmira.chatButton!.canvas.SceneObject.ActiveSelf && benOnAmira.infoButton!.canvas.SceneObject.ActiveSelf);
+
+        device.Hold(Engine.Input.MouseButton.Left);
+        await floor.RunFramesAsync(2);
+        device.Release(Engine.Input.MouseButton.Left);
+        await floor.RunFramesAsync(3);
+
+        var card = Scene(amira).Resolve<BusinessCardViewController>();
+        Assert.Same(benOnAmira, card.target);
+        Assert.Equal(Visitors[1].Name, card.View.userName.Content);
+        Assert.False(amira.Host.Resolve<Character.InputProvider>().Enable);
+        Assert.True(await floor.RunUntilAsync(() => Lines(ben).Count() == before + 1), "Ben was not told");
+
+        card.Close();
+        Assert.True(amira.Host.Resolve<Character.InputProvider>().Enable);
+        Assert.True(amira.Avatar.characterController!.Enabled);
+    }
+
+    [Fact]
     public async Task An_assistant_hears_visitors_arrive_and_a_visitor_hears_nothing()
     {
         var booth = Backend.Seeding.DemoPlan.Floor(FloorHarness.Floor).Booths[1];
