@@ -33,16 +33,8 @@ public sealed partial class AvatarNetwork
     public const string AssistantLineColor = "#3498db";
     public const string GuestLineColor = "#bdc3c7";
 
-    /// <summary>Seconds inside a conversation area before the visitor enters it.</summary>
-    public const float RoomEntryDelay = 5f;
-
-    public const string AvatarTooltip = "Click to see info & chat";
-    public const int AvatarTooltipFontSize = 22;
-
     // The visit is counted once per program run, whichever floor the visitor starts on.
     private static bool avatarEntered;
-
-    private Routine? enteringRoom;
 
     // Resolved from the stage's container at client set-up; a scene without one of them goes without it.
     private StageSceneManager? sceneManager;
@@ -77,23 +69,8 @@ public sealed partial class AvatarNetwork
     public AvatarNameView? nameView;
     public ConsoleViewController? console;
 
-    /// <summary>Whether this copy gets a built body; copies nobody looks at (a load-test bot's) go without.</summary>
-    public bool showsBody = true;
-
-    /// <summary>The built body's animator, once it is attached.</summary>
-    public Animator? bodyAnimator { get; private set; }
-
-    /// <summary>The built body is attached.</summary>
-    public bool isAvatarReady { get; private set; }
-
     /// <summary>The owner points at avatars and objects while this is set.</summary>
     public bool EnableRaycast { get; private set; } = true;
-
-    /// <summary>The conversation area the owner is in, if any.</summary>
-    public SceneObject? room { get; private set; }
-
-    /// <summary>Whether a room entry is waiting out its five seconds.</summary>
-    public bool IsEnteringRoom => enteringRoom is { IsRunning: true };
 
     /// <summary>Whether any avatar of this process has been owned yet (the visit statistic went out then).</summary>
     public static bool AvatarEntered => avatarEntered;
@@ -202,46 +179,6 @@ public sealed partial class AvatarNetwork
         }
     }
 
-    /// <summary>Leaves the conversation area the owner is in.</summary>
-    public void ExitRoom()
-    {
-        if (room is null)
-        {
-            return;
-        }
-
-        var left = room;
-        room = null;
-        if (!left.IsDestroyed)
-        {
-            left.GetComponent<IChatArea>()?.Exit();
-        }
-    }
-
-    public void OnTriggerEnter(Collider other)
-    {
-        if (!IsChatAreaSide() || other.SceneObject.GetComponent<IChatArea>() is null)
-        {
-            return;
-        }
-
-        // One entry waits at a time: the latest area entered is the one the visitor means.
-        StopRoutine(enteringRoom);
-        enteringRoom = StartRoutine(EnterRoom(other.SceneObject));
-    }
-
-    public void OnTriggerExit(Collider other)
-    {
-        if (!IsChatAreaSide())
-        {
-            return;
-        }
-
-        StopRoutine(enteringRoom);
-        enteringRoom = null;
-        ExitRoom();
-    }
-
     protected override void Update()
     {
         if (!IsClient)
@@ -276,23 +213,6 @@ public sealed partial class AvatarNetwork
         }
     }
 
-    protected override void OnDestroy() => StopRoutine(enteringRoom);
-
-    private bool IsChatAreaSide() => IsLocalPlayer && IsClient && !IsServer;
-
-    private IEnumerator EnterRoom(SceneObject area)
-    {
-        yield return new WaitForSeconds(RoomEntryDelay);
-        enteringRoom = null;
-        if (area.IsDestroyed || area.GetComponent<IChatArea>() is not { } chatArea)
-        {
-            yield break;
-        }
-
-        chatArea.Enter();
-        room = area;
-    }
-
     private void ResolveClientFields(ILifetimeScope scene)
     {
         sceneManager = scene.ResolveOptional<StageSceneManager>();
@@ -315,80 +235,6 @@ public sealed partial class AvatarNetwork
         if (scene.ResolveOptional<ConsoleViewController>() is { } sceneConsole)
         {
             console = sceneConsole;
-        }
-    }
-
-    /// <summary>Asks the character builder for the body; without one the avatar goes on as it is.</summary>
-    private void BuildBody()
-    {
-        if (loader is not { IsDestroyed: false } builder || record is null || !showsBody)
-        {
-            OnBodyReady();
-            return;
-        }
-
-        builder.CreateAvatar(record.customization, body =>
-        {
-            // The avatar may have left before its body was ready: the body goes with it.
-            if (IsDestroyed || SceneObject.IsDestroyed)
-            {
-                body.SceneObject.Destroy();
-                return;
-            }
-
-            body.Transform.SetParent(Transform, false);
-            body.Transform.LocalPosition = Vector3.Zero;
-            body.Transform.LocalRotation = Quaternion.Identity;
-            AttachAnimator(body);
-            OnBodyReady();
-        });
-    }
-
-    /// <summary>The body's animator drives the avatar from now on, locally and through the animator relay.</summary>
-    private void AttachAnimator(Animator animator)
-    {
-        bodyAnimator = animator;
-        characterController?.UseAnimator(animator);
-        if (networkAnimator is not null)
-        {
-            if (networkAnimator.Animator is AnimatorBinding { Animator: { } previous } && previous != animator && !previous.IsDestroyed)
-            {
-                previous.SceneObject.Destroy();
-            }
-
-            networkAnimator.Animator = new AnimatorBinding(animator);
-        }
-    }
-
-    /// <summary>The built body is on: the owner sees the hall and may walk (an assistant only turns).</summary>
-    private void OnBodyReady()
-    {
-        isAvatarReady = true;
-        if (!IsLocalPlayer)
-        {
-            return;
-        }
-
-        fadeController?.FadeOut();
-        var role = record?.userInfo.roleID;
-        if (role is (int)ClientType.Admin or (int)ClientType.Client)
-        {
-            SetMovmentState(true);
-            if (collider is not null)
-            {
-                collider.Enabled = false;
-            }
-
-            if (characterController is not null)
-            {
-                characterController.Enabled = true;
-            }
-        }
-        else if (characterController is not null)
-        {
-            // An assistant stays at its booth: it may turn but not walk.
-            characterController.Enabled = true;
-            characterController.EnableMovement = false;
         }
     }
 
@@ -429,37 +275,6 @@ public sealed partial class AvatarNetwork
         {
             trackersManager = PointingTrackers.ForLocalAvatar(
                 Transform, CameraRig?.Transform ?? Transform, input, avatarCamera, eventSystem, OnAvatarExit, OnAvatarEnter, (target, _) => OnAvatarClick(target));
-        }
-    }
-
-    private void OnAvatarExit(AvatarNetwork target)
-    {
-        notification?.value?.StopTooltip();
-        nameTagController?.Stop();
-        target.HideButtons();
-    }
-
-    private void OnAvatarEnter(AvatarNetwork target)
-    {
-        notification?.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
-        if (target.nameView is { } view)
-        {
-            nameTagController?.Track(view.Transform, target.data?.userInfo.name);
-        }
-
-        target.ShowButtons();
-    }
-
-    private void OnAvatarClick(AvatarNetwork target)
-    {
-        if (chatViewController is not null)
-        {
-            chatViewController.chatTarget = target.networkIdentity;
-        }
-
-        if (target.data?.userInfo is { } user)
-        {
-            businessCardViewController?.Open(user, target);
         }
     }
 

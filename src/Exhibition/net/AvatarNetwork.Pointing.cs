@@ -1,0 +1,42 @@
+namespace Exhibition.Net;
+
+/// <summary>
+/// What the owner's pointing does with another avatar: the hint and the name tag while the pointer rests on
+/// it, its buttons, and its business card on a tap.
+/// </summary>
+public sealed partial class AvatarNetwork
+{
+    public const string AvatarTooltip = "Click to see info & chat";
+    public const int AvatarTooltipFontSize = 22;
+
+    private void OnAvatarExit(AvatarNetwork target)
+    {
+        notification?.value?.StopTooltip();
+        nameTagController?.Stop();
+        target.HideButtons();
+    }
+
+    private void OnAvatarEnter(AvatarNetwork target)
+    {
+        notification?.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
+        if (target.nameView is { } view)
+        {
+            nameTagController?.Track(view.Transform, target.data?.userInfo.name);
+        }
+
+        target.ShowButtons();
+    }
+
+    private void OnAvatarClick(AvatarNetwork target)
+    {
+        if (chatViewController is not null)
+        {
+            chatViewController.chatTarget = target.networkIdentity;
+        }
+
+        if (target.data?.userInfo is { } user)
+        {
+            businessCardViewController?.Open(user, target);
+        }
+    }
+}
