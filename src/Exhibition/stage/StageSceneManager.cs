@@ -57,6 +57,9 @@ public sealed class StageSceneManager(
 
     private readonly InactivityRule inactivity = new();
     private readonly Random random = new();
+
+    // Floor checks still waiting for their answer; the hall that asked may be gone before it comes.
+    private readonly List<Action> openFloorChecks = [];
     private AvatarNetwork? localPlayer;
     private Dictionary<int, MeetingRoomController>? roomsWithoutInstaller;
 
@@ -183,17 +186,33 @@ public sealed class StageSceneManager(
         var close = center?.ShowLoadingNotifiction(CheckingFloor, ViewSide.Bottom);
         var answered = false;
         ActionHandle? timeout = null;
+        Action abandon = null!;
+
+        bool End()
+        {
+            if (answered)
+            {
+                return false;
+            }
+
+            answered = true;
+            openFloorChecks.Remove(abandon);
+            agent.StopAction(timeout);
+            close?.Invoke();
+            return true;
+        }
+
+        // A hall that has been left takes its check with it: no reconnection from the screen the visitor is on now.
+        abandon = () => End();
+        openFloorChecks.Add(abandon);
 
         void Answer(GetUserModel? model)
         {
-            if (answered)
+            if (!End())
             {
                 return;
             }
 
-            answered = true;
-            agent.StopAction(timeout);
-            close?.Invoke();
             if (model is { isAvailable: true })
             {
                 continuation();
@@ -284,7 +303,15 @@ public sealed class StageSceneManager(
         }
     }
 
-    protected override void OnDestroy() => meetingRoomsInstaller?.Dispose();
+    protected override void OnDestroy()
+    {
+        foreach (var abandon in openFloorChecks.ToArray())
+        {
+            abandon();
+        }
+
+        meetingRoomsInstaller?.Dispose();
+    }
 
     private void WireAvatarButton()
     {

@@ -156,6 +156,31 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         Assert.Equal(0, ran);
     }
 
+    [Fact]
+    public void A_floor_change_whose_hall_was_left_before_the_answer_closes_its_notice_and_goes_no_further()
+    {
+        using var harness = new StageHarness();
+        var center = harness.AddNotificationCenter();
+        var scene = harness.LoadStage();
+        var manager = Manager(scene);
+        var network = harness.Host.Resolve<AvatarNetworkManager>();
+
+        manager.ChangeFloor(2);
+        harness.Step();
+        Assert.True(LoadingShown(center));
+        harness.World.Scenes.UnloadSceneAsync(scene);
+        harness.Step(3);
+        Assert.False(LoadingShown(center));
+
+        harness.Web.UserCountRequests[0].Answer(new GetUserModel { state = GetUserModel.Available });
+        harness.Wait(StageSceneManager.FloorCheckTimeout + 2);
+
+        Assert.DoesNotContain(harness.Sender.Calls, c => c.StartsWith("SetFloor", StringComparison.Ordinal));
+        Assert.Equal(0, harness.Assets.ProjectRuntimeSetting.settingIndex);
+        Assert.False(network.IsClientActive);
+        Assert.False(center.okInstance.window.IsOpen);
+    }
+
     public static TheoryData<string, BuildType, ClientType, bool, string, bool> Idle => new()
     {
         { "a visitor who only presses keys", BuildType.Client, ClientType.Client, true, "keys", true },
