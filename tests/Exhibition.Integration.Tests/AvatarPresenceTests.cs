@@ -230,6 +230,47 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         Assert.Null(avatar.room);
     }
 
+    [Fact]
+    public async Task A_teleport_inside_the_same_area_and_the_way_to_the_customization_scene_each_leave_the_room()
+    {
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var avatar = amira.Avatar!;
+        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
+        var stage = Scene(amira);
+        var manager = stage.Resolve<StageSceneManager>();
+        var area = stage.Resolve<Engine.Scenes.Scene>().FindComponents<BaseBoothController>().First().boothChatArea!;
+        var events = new List<string>();
+        area.OnEnter += () => events.Add("enter");
+        area.OnExit += () => events.Add("exit");
+        var inside = area.Transform.Position;
+        var outside = avatar.Transform.Position;
+        var nudge = new System.Numerics.Vector3(0.2f, 0, 0);
+
+        manager.TeleportPlayer(inside, area.Transform.Forward);
+        await floor.RunFramesAsync(floor.FramesFor(AvatarNetwork.RoomEntryDelay + 0.5));
+        Assert.Equal(["enter"], events);
+
+        // Still inside the volume, yet the teleport has left the room.
+        manager.TeleportPlayer(inside + nudge, area.Transform.Forward);
+        await floor.RunFramesAsync(3);
+        Assert.Equal(["enter", "exit"], events);
+        Assert.Null(avatar.room);
+
+        manager.TeleportPlayer(outside, Vector3Forward);
+        await floor.RunFramesAsync(3);
+        manager.TeleportPlayer(inside, area.Transform.Forward);
+        await floor.RunFramesAsync(floor.FramesFor(AvatarNetwork.RoomEntryDelay + 0.5));
+        Assert.Equal(["enter", "exit", "enter"], events);
+
+        manager.ChangeAvatar();
+        Assert.Equal(["enter", "exit", "enter", "exit"], events);
+        Assert.True(
+            await floor.RunUntilAsync(() => amira.World.Scenes.ActiveScene?.Name == Config.Scenes.CustomizeScene && !amira.Manager.IsClientActive),
+            "the customization scene did not open");
+        Assert.True(await floor.RunUntilAsync(() => floor.Server.AvatarOf(FloorHarness.VisitorId(0)) is null));
+        Assert.Empty(amira.Splash.Requests);
+    }
+
     private static ILifetimeScope Scene(ClientNode client) => client.Host.Resolve<ContainerUtil>().GetSceneContainer();
 
     private static IEnumerable<string> Lines(ClientNode client) => Scene(client).Resolve<ConsoleViewController>().Lines.Select(t => t.Content).ToList();
