@@ -1,4 +1,5 @@
 using System.Numerics;
+using Exhibition.Character;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Ui;
@@ -103,11 +104,11 @@ public static class AvatarOverheadTemplate
 }
 
 /// <summary>Marks an avatar's chat button.</summary>
-public sealed class ChatButtonTag : Component
+public sealed class ChatButtonTag : Component, ITag
 {
 }
 
 /// <summary>Marks an avatar's info button.</summary>
-public sealed class InfoButtonTag : Component
+public sealed class InfoButtonTag : Component, ITag
 {
 }
