@@ -64,8 +64,10 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
     /// <summary>Starts a floor server on a free port and returns that port once it serves.</summary>
     private async Task<int> StartServerAsync()
     {
+        // The frame limit only ends a server the test failed to stop; on a loaded machine the bots can take
+        // most of a minute to start, sign in and build the hall.
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { ExhibitionProcess.ProgramPath, "server", "--port", "0", "--backend", backend.HostAndPort, "--data", Path.Combine(folder, "server"), "--frames", "3000" })
+        foreach (var argument in new[] { ExhibitionProcess.ProgramPath, "server", "--port", "0", "--backend", backend.HostAndPort, "--data", Path.Combine(folder, "server"), "--frames", "36000" })
         {
             start.ArgumentList.Add(argument);
         }

@@ -104,13 +104,17 @@ public sealed class BadInputTests : IClassFixture<BackendFixture>
     [InlineData(1024 * 1024)]
     public async Task An_oversized_body_is_refused_with_413(int size)
     {
-        var body = "email=a%40b.c&password=" + new string('x', size);
-        using var content = new StringContent(body, Encoding.UTF8, Form);
+        // Only the head of the declared body goes out: a client still writing a megabyte when the server has
+        // answered and closed sees a broken pipe instead of the answer.
+        var head = "email=a%40b.c&password=" + new string('x', 1024);
+        var response = await SendRawAsync(
+            "POST /api/v1/user/login HTTP/1.1\r\nHost: x\r\nContent-Type: " + Form + "\r\nContent-Length: " + (head.Length + size) +
+            "\r\nConnection: close\r\n\r\n" + head);
 
-        using var response = await backend.Http.PostAsync("/api/v1/user/login", content);
-
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
-        await AssertJsonErrorAsync(response);
+        Assert.StartsWith("HTTP/1.1 413", response, StringComparison.Ordinal);
+        Assert.Contains("Content-Type: application/json", response, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("{\"error\":", response, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", response, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Exhibition.Networking.Tests;
 
 public sealed class SocketTransportTests : IDisposable
 {
-    private const int FrameLimit = 3000;
+    // Generous: on a loaded machine a handshake can take seconds, and a limit only costs time when a test fails.
+    private const int FrameLimit = 20000;
 
     private readonly TestCertificate certificate = new();
     private readonly WorldGroup worlds = new(1f / 60f);
