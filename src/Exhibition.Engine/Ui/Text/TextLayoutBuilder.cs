@@ -18,23 +18,31 @@ public static class TextLayoutBuilder
         ArgumentNullException.ThrowIfNull(measurer);
         if (!settings.BestFit)
         {
-            return BuildAtSize(settings, settings.FontSize, measurer);
+            return BuildAtSize(settings, settings.FontSize, measurer, out _);
         }
 
         var max = Math.Max(1, settings.BestFitMaxSize);
         var min = Math.Clamp(settings.BestFitMinSize, 1, max);
 
-        // Larger sizes need more room, so the largest size that fits is found by halving the range.
+        // A smaller size is better than a word cut in two; only when no size keeps every word whole is one cut.
+        return LargestFitting(settings, min, max, measurer, wholeWords: true)
+            ?? LargestFitting(settings, min, max, measurer, wholeWords: false)
+            ?? BuildAtSize(settings, min, measurer, out _);
+    }
+
+    /// <summary>The largest size in the range that fits; larger sizes need more room, so the range is halved.</summary>
+    private static TextLayout? LargestFitting(in TextSettings settings, int min, int max, ITextMeasurer measurer, bool wholeWords)
+    {
         TextLayout? best = null;
         var low = min;
         var high = max;
         while (low <= high)
         {
             var size = low + ((high - low) / 2);
-            var layout = BuildAtSize(settings, size, measurer);
+            var layout = BuildAtSize(settings, size, measurer, out var brokeWord);
             var fitsWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap || layout.Width <= settings.Rect.Width + Tolerance;
             var fitsHeight = layout.Height <= settings.Rect.Height + Tolerance;
-            if (fitsWidth && fitsHeight)
+            if (fitsWidth && fitsHeight && !(wholeWords && brokeWord))
             {
                 best = layout;
                 low = size + 1;
@@ -45,11 +53,12 @@ public static class TextLayoutBuilder
             }
         }
 
-        return best ?? BuildAtSize(settings, min, measurer);
+        return best;
     }
 
-    private static TextLayout BuildAtSize(in TextSettings settings, int baseSize, ITextMeasurer measurer)
+    private static TextLayout BuildAtSize(in TextSettings settings, int baseSize, ITextMeasurer measurer, out bool brokeWord)
     {
+        brokeWord = false;
         baseSize = Math.Max(1, baseSize);
         var segments = ToSegments(settings, baseSize);
         var maxWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? Math.Max(0, settings.Rect.Width) : float.PositiveInfinity;
@@ -64,7 +73,7 @@ public static class TextLayoutBuilder
                 tokens.Reverse();
             }
 
-            rawLines.AddRange(Fill(context, tokens, maxWidth, settings.RightToLeft, paragraph.SourceStart));
+            rawLines.AddRange(Fill(context, tokens, maxWidth, settings.RightToLeft, paragraph.SourceStart, ref brokeWord));
         }
 
         var spacing = settings.LineSpacing > 0 ? settings.LineSpacing : 1f;
@@ -242,7 +251,7 @@ public static class TextLayoutBuilder
         return tokens;
     }
 
-    private static List<RawLine> Fill(Context context, List<Token> tokens, float maxWidth, bool reverse, int paragraphStart)
+    private static List<RawLine> Fill(Context context, List<Token> tokens, float maxWidth, bool reverse, int paragraphStart, ref bool brokeWord)
     {
         var lines = new List<RawLine>();
         var current = new List<Token>();
@@ -288,6 +297,7 @@ public static class TextLayoutBuilder
 
             if (token.Width > maxWidth - width + Tolerance)
             {
+                brokeWord = true;
                 foreach (var chunk in BreakWord(context, token, Math.Max(0, maxWidth - width), maxWidth, reverse))
                 {
                     if (current.Count > 0 && current.Exists(t => !t.IsSpace))
