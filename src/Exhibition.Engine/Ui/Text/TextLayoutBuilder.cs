@@ -6,7 +6,8 @@ namespace Exhibition.Engine.Ui;
 /// <summary>
 /// Lays text out: rich-text spans, paragraphs at '\n', greedy word wrapping (words longer than a line break
 /// between characters), line heights from the largest size on each line, alignment in the rectangle and
-/// truncation of lines that do not fit. Right-to-left text arrives in visual order, so its lines are filled
+/// truncation of lines that do not fit; best fit takes the largest size that fits with every word whole, and cuts words
+/// only when no size in its range keeps them whole. Right-to-left text arrives in visual order, so its lines are filled
 /// from the end of each paragraph: the first words to read end up on the first line.
 /// </summary>
 public static class TextLayoutBuilder
