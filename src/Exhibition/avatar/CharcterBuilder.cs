@@ -50,7 +50,16 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
                 return;
             }
 
-            agent.WaitUntil(() => Deliver(OnComplete, CopyOf(availableAvtars[key]!)), () => availableAvtars.GetValueOrDefault(key) is not null);
+            // The agent outlives the scene: a waiter ends with the builder, or when the look's build was dropped.
+            agent.WaitUntil(
+                () =>
+                {
+                    if (!IsDestroyed && availableAvtars.GetValueOrDefault(key) is { } finished)
+                    {
+                        Deliver(OnComplete, CopyOf(finished));
+                    }
+                },
+                () => IsDestroyed || !availableAvtars.TryGetValue(key, out var copy) || copy is not null);
             return;
         }
 
@@ -100,6 +109,7 @@ public sealed class CharcterBuilder(CharacterContext context, MasterAvatarRepo r
         {
             // A look without a race can never finish; the queue behind it must not wait for it.
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotBuiltFormat, item.data));
+            availableAvtars.Remove(item.data.GetHashCode());
             item.avatar.SceneObject.Destroy();
             Processing = false;
             StartNext();

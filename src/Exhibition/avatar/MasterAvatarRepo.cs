@@ -84,6 +84,10 @@ public sealed class MasterAvatarRepo
             SetRace(avatar, femaleRepo.raceName);
             femaleRepo.hairRepo.ToAvatar(avatar, data.Hair);
             femaleRepo.faceRepo.ToAvatar(avatar, data.Face);
+
+            // An avatar dressed again (the preview, a crowd avatar) must not keep a man's beard or another look's jacket.
+            avatar.ClearSlot(maleRepo.facialHairRepo.slotName);
+            TakeOffExtras(avatar);
             femaleRepo.shirtRepo.ToAvatar(avatar, data.Shirt);
             femaleRepo.pantsRepo.ToAvatar(avatar, data.Pants);
             femaleRepo.shoseRepo.ToAvatar(avatar, data.Shose);
@@ -94,6 +98,7 @@ public sealed class MasterAvatarRepo
             maleRepo.hairRepo.ToAvatar(avatar, data.Hair);
             maleRepo.faceRepo.ToAvatar(avatar, data.Face);
             maleRepo.facialHairRepo.ToAvatar(avatar, data.FacialHair);
+            TakeOffExtras(avatar);
             maleRepo.shirtRepo.ToAvatar(avatar, data.Shirt);
             maleRepo.pantsRepo.ToAvatar(avatar, data.Pants);
             maleRepo.shoseRepo.ToAvatar(avatar, data.Shose);
@@ -130,6 +135,22 @@ public sealed class MasterAvatarRepo
         foreach (var face in maleRepo.faceRepo.list.Concat(femaleRepo.faceRepo.list))
         {
             face.OnLoaded();
+        }
+    }
+
+    /// <summary>
+    /// Takes off every extra garment of a shirt entry that the avatar wears. The shared <c>preIndex</c> only knows the
+    /// entry that any avatar of that gender applied last, so a change of gender, or another avatar dressed in between,
+    /// would leave the old extra on.
+    /// </summary>
+    private void TakeOffExtras(CharacterAvatar avatar)
+    {
+        foreach (var entry in maleRepo.shirtRepo.wardropes.Concat(femaleRepo.shirtRepo.wardropes))
+        {
+            if (entry.Secondary is { } extra && avatar.GetWornRecipe(extra.SlotName) == extra.RecipeName)
+            {
+                extra.Clear(avatar);
+            }
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class InputProvider : IPointerPositionSource
         this.agent = agent;
         agent.OnUpdate += OnFrame;
         agent.OnLateUpdate += OnLateFrame;
+        world.Scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
     /// <summary>A provider without frame hooks; its owner calls <see cref="OnFrame"/> and <see cref="OnLateFrame"/>.</summary>
@@ -92,6 +93,18 @@ public sealed class InputProvider : IPointerPositionSource
     public bool IsPointerOverUIObject(Vector2 screenPoint) => world.Ui.CurrentEventSystem?.IsPointerOverUIObject(screenPoint) ?? false;
 
     public void SetJoyStick(IJoystick? value) => joystick = value;
+
+    /// <summary>
+    /// The screens that switch input off (the business card, the map) belong to the hall; when the hall goes while
+    /// one is open (a floor change, a lost connection), walking must not stay off in the next hall.
+    /// </summary>
+    private void OnSceneUnloaded(Engine.Scenes.Scene scene)
+    {
+        if (!enable)
+        {
+            Enable = true;
+        }
+    }
 
     /// <summary>Tap detection; once per frame.</summary>
     public void OnFrame()

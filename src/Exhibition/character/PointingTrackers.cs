@@ -16,7 +16,8 @@ public static class PointingTrackers
     /// <summary>
     /// The local avatar's pointing: a tracker of other avatars (layers "avatar" and "Default") and one of interactive
     /// objects (layers "intractable" and "Default"), both starting their rays at the avatar, in a manager that
-    /// measures hits from <paramref name="rayCastSource"/> (the camera rig).
+    /// measures hits from <paramref name="rayCastSource"/> (the camera rig). The hover ends in a frame in which the
+    /// manager is not updated and when the avatar goes.
     /// </summary>
     public static TrackersManager ForLocalAvatar(
         Transform avatar,
@@ -32,6 +33,7 @@ public static class PointingTrackers
         var manager = new TrackersManager(rayCastSource);
         manager.Add(new AvatarTracker(avatar, LayerMask.GetMask("avatar", "Default"), RayLength, input, camera, eventSystem, onAvatarExit, onAvatarEnter, onAvatarClick, null, avatar));
         manager.Add(Intractables(LayerMask.GetMask("intractable", "Default"), RayLength, input, camera, eventSystem, null, avatar));
+        avatar.SceneObject.AddComponent(new TrackersHoverGuard { manager = manager });
         return manager;
     }
 

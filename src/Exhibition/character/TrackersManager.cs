@@ -12,6 +12,7 @@ public sealed class TrackersManager
     private readonly List<ITracker> trackers = [];
     private readonly List<ITracker> order = [];
     private readonly List<float> distances = [];
+    private bool updated;
 
     public TrackersManager(Transform? rayCastSource = null)
     {
@@ -31,6 +32,7 @@ public sealed class TrackersManager
 
     public void Update()
     {
+        updated = true;
         foreach (var tracker in trackers)
         {
             tracker.RayCast();
@@ -41,6 +43,14 @@ public sealed class TrackersManager
         {
             order[i].Processed(i > 0);
         }
+    }
+
+    /// <summary>Whether <see cref="Update"/> ran since the last call of this.</summary>
+    public bool TakeUpdated()
+    {
+        var was = updated;
+        updated = false;
+        return was;
     }
 
     /// <summary>Ends every tracker's hover (pointing switched off, or the screen covered).</summary>

@@ -62,6 +62,9 @@ public abstract class BaseBoothController(BoothRepo boothRepo, INativeSender nat
 
         if (boothChatArea is not null)
         {
+            // A second record for the same place sets the booth up again; the host must still hear one entry.
+            boothChatArea.OnEnter -= EnterChatArea;
+            boothChatArea.OnExit -= ExitChatArea;
             boothChatArea.OnEnter += EnterChatArea;
             boothChatArea.OnExit += ExitChatArea;
         }

@@ -57,14 +57,20 @@ public sealed class TextLayoutBuilderTests
         Assert.Equal(75, layout.Height, 3);
     }
 
-    [Fact]
-    public void Best_fit_picks_the_largest_size_that_fits()
+    [Theory]
+    // Size 11 would wrap "hello world" to two lines (27.5 high); size 10 fits on one line 55 wide.
+    [InlineData("hello world", 60, 25, 10, "hello world")]
+    // Cut in two, the word would fit at 23; whole, it fits up to 13.
+    [InlineData("Ecommerce", 60, 60, 13, "Ecommerce")]
+    [InlineData("Blue Cedar Ecommerce", 60, 100, 13, "Blue|Cedar|Ecommerce")]
+    // No size keeps this word whole, so it is cut at the largest size whose pieces fit.
+    [InlineData("abcdefghijklmnop", 60, 100, 20, "abcdef|ghijkl|mnop")]
+    public void Best_fit_picks_the_largest_size_that_fits_and_cuts_no_word_while_a_smaller_size_keeps_it_whole(string content, float width, float height, int size, string lines)
     {
-        // Size 11 would wrap "hello world" to two lines (27.5 high); size 10 fits on one line 55 wide.
-        var layout = Build("hello world", new Rect(0, 0, 60, 25), bestFit: true);
+        var layout = Build(content, new Rect(0, 0, width, height), bestFit: true);
 
-        Assert.Equal(10, layout.FontSize);
-        Assert.Equal("hello world", Lines(layout));
+        Assert.Equal(size, layout.FontSize);
+        Assert.Equal(lines, Lines(layout));
     }
 
     [Fact]

@@ -116,6 +116,38 @@ public sealed class CharcterBuilderTests
     }
 
     [Fact]
+    public void Waiters_for_a_dropped_look_stop_waiting_and_a_later_request_for_it_is_tried_again()
+    {
+        using var log = Exhibition.Engine.Logging.Log.Capture();
+        var broken = new AvatarCustomization(7, 0, 0, 0, 0, 0, 0);
+        Request("A", LookA);
+        Request("broken", broken);
+        Request("broken, waiting", broken);
+
+        avatars.StepUntil(() => delivered.Count == 1 && !builder.Processing);
+        avatars.Step(3);
+        Request("broken, later", broken);
+        avatars.Step(3);
+
+        Assert.Equal(["A"], delivered.Select(d => d.Who));
+        Assert.Equal(0, avatars.Agent.RunningCount);
+        Assert.Equal(2, log.Count(Exhibition.Engine.Logging.LogLevel.Error, "The avatar look (7, 0, 0, 0, 0, 0, 0) has no race and was not built."));
+    }
+
+    [Fact]
+    public void Waiters_end_with_the_builder_that_was_building_their_look()
+    {
+        Request("a", LookA);
+        Request("b", LookA);
+
+        builder.SceneObject.Destroy();
+        avatars.Step(30);
+
+        Assert.Empty(delivered);
+        Assert.Equal(0, avatars.Agent.RunningCount);
+    }
+
+    [Fact]
     public void Destroying_the_builder_turns_fast_generation_back_on()
     {
         builder.SceneObject.Destroy();

@@ -43,6 +43,24 @@ public sealed class MasterAvatarRepoTests
         Assert.Null(avatar.GetWornRecipe(repo.MaleRepo.FacialHairRepo.slotName));
     }
 
+    [Theory]
+    // A bearded man in a blazer becomes a woman in a plain blouse, and the other way round.
+    [InlineData(0, 1, 2, 1, 0, 0, null, null)]
+    [InlineData(1, 0, 6, 0, 0, 0, null, null)]
+    // The new shirt's own extra goes on again.
+    [InlineData(0, 1, 2, 1, 0, 2, null, "Blazer")]
+    [InlineData(1, 0, 6, 0, 1, 6, "BeardFull", "DenimJacket")]
+    public void An_avatar_dressed_again_wears_only_what_the_new_look_selects(int firstGender, int firstBeard, int firstShirt, int secondGender, int secondBeard, int secondShirt, string? beard, string? jacket)
+    {
+        var avatar = AvatarWorld.LooseAvatar();
+        repo.ToAvatar(avatar, new AvatarCustomization(firstGender, 0, 0, firstBeard, firstShirt, 0, 0));
+
+        repo.ToAvatar(avatar, new AvatarCustomization(secondGender, 0, 0, secondBeard, secondShirt, 0, 0));
+
+        Assert.Equal(beard, avatar.GetWornRecipe(repo.MaleRepo.FacialHairRepo.slotName));
+        Assert.Equal(jacket, avatar.GetWornRecipe("Jacket"));
+    }
+
     [Fact]
     public void A_gender_other_than_male_or_female_has_no_race_and_changes_nothing()
     {

@@ -121,6 +121,25 @@ public sealed class InputProviderTests
     }
 
     [Fact]
+    public void Input_switched_off_by_a_screen_comes_back_on_when_its_scene_goes()
+    {
+        var joystick = new FixedJoystick();
+        scene.Provider.SetJoyStick(joystick);
+        var hall = Exhibition.Tests.Stage.TestScene.Load(scene.World, _ => { }, "Hall");
+        scene.Provider.Enable = false;
+        scene.Input.Hold(Key.W);
+        scene.Step();
+        Assert.False(scene.Provider.Forward);
+
+        scene.World.Scenes.UnloadSceneAsync(hall);
+        scene.Step(3);
+
+        Assert.True(scene.Provider.Enable);
+        Assert.True(joystick.Active);
+        Assert.True(scene.Provider.Forward);
+    }
+
+    [Fact]
     public void The_last_pointer_position_is_the_single_touch_and_otherwise_where_the_mouse_points()
     {
         var provider = scene.Provider;

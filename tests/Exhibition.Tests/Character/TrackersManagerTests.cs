@@ -76,6 +76,29 @@ public sealed class TrackersManagerTests : IDisposable
         Assert.All(manager.Trackers, static t => Assert.False(t.DidHit));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hover_ends_when_pointing_stops_or_the_avatar_goes(bool destroyAvatar)
+    {
+        var manager = Manage(scene.Camera.Transform);
+        Point(new Vector3(0, 1, 0));
+        scene.Step(2);
+        Assert.Equal(["enter booth"], events);
+
+        if (destroyAvatar)
+        {
+            // Updated up to its last frame, the manager loses its hover when the avatar goes at the frame's end.
+            self.Destroy();
+            scene.Step(1);
+        }
+
+        scene.Agent.OnUpdate -= manager.Update;
+        scene.Step(2);
+
+        Assert.Equal(["enter booth", "exit booth"], events);
+    }
+
     [Fact]
     public void A_group_hits_with_its_first_member_that_hit()
     {

@@ -50,6 +50,25 @@ public sealed class BaseBoothControllerTests
     }
 
     [Fact]
+    public void A_second_record_for_the_same_place_takes_over_the_booth_and_the_host_hears_each_entry_once()
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var first = BoothRecords.Of(1, 7, Exhibition.Stage.BoothTypes.Bronze, "Garnet Textiles", 9);
+        var second = BoothRecords.Of(1, 7, Exhibition.Stage.BoothTypes.Bronze, "Harbor Glass", 9);
+        harness.Web.AnswerBooths([first, second]);
+        var booth = Booth(scene, 7);
+
+        booth.boothChatArea!.Enter();
+        booth.boothChatArea.Exit();
+
+        var json = JsonUtil.ToJson(second);
+        Assert.Equal("Harbor Glass", booth.titleSign!.Content);
+        Assert.Equal(["EnterBoothRoom " + json, "ExitBoothRoom " + json], harness.Sender.Calls);
+        Assert.Equal([(second.db_id, BoothStatisticsTypes.EnterChatArea)], harness.Web.BoothStatistics);
+    }
+
+    [Fact]
     public void A_booth_without_a_chat_area_logs_it_and_still_shows_its_title()
     {
         using var harness = new StageHarness();

@@ -6,7 +6,8 @@ namespace Exhibition.Engine.Ui;
 /// <summary>
 /// Lays text out: rich-text spans, paragraphs at '\n', greedy word wrapping (words longer than a line break
 /// between characters), line heights from the largest size on each line, alignment in the rectangle and
-/// truncation of lines that do not fit. Right-to-left text arrives in visual order, so its lines are filled
+/// truncation of lines that do not fit; best fit takes the largest size that fits with every word whole, and cuts words
+/// only when no size in its range keeps them whole. Right-to-left text arrives in visual order, so its lines are filled
 /// from the end of each paragraph: the first words to read end up on the first line.
 /// </summary>
 public static class TextLayoutBuilder
@@ -18,23 +19,31 @@ public static class TextLayoutBuilder
         ArgumentNullException.ThrowIfNull(measurer);
         if (!settings.BestFit)
         {
-            return BuildAtSize(settings, settings.FontSize, measurer);
+            return BuildAtSize(settings, settings.FontSize, measurer, out _);
         }
 
         var max = Math.Max(1, settings.BestFitMaxSize);
         var min = Math.Clamp(settings.BestFitMinSize, 1, max);
 
-        // Larger sizes need more room, so the largest size that fits is found by halving the range.
+        // A smaller size is better than a word cut in two; only when no size keeps every word whole is one cut.
+        return LargestFitting(settings, min, max, measurer, wholeWords: true)
+            ?? LargestFitting(settings, min, max, measurer, wholeWords: false)
+            ?? BuildAtSize(settings, min, measurer, out _);
+    }
+
+    /// <summary>The largest size in the range that fits; larger sizes need more room, so the range is halved.</summary>
+    private static TextLayout? LargestFitting(in TextSettings settings, int min, int max, ITextMeasurer measurer, bool wholeWords)
+    {
         TextLayout? best = null;
         var low = min;
         var high = max;
         while (low <= high)
         {
             var size = low + ((high - low) / 2);
-            var layout = BuildAtSize(settings, size, measurer);
+            var layout = BuildAtSize(settings, size, measurer, out var brokeWord);
             var fitsWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap || layout.Width <= settings.Rect.Width + Tolerance;
             var fitsHeight = layout.Height <= settings.Rect.Height + Tolerance;
-            if (fitsWidth && fitsHeight)
+            if (fitsWidth && fitsHeight && !(wholeWords && brokeWord))
             {
                 best = layout;
                 low = size + 1;
@@ -45,11 +54,12 @@ public static class TextLayoutBuilder
             }
         }
 
-        return best ?? BuildAtSize(settings, min, measurer);
+        return best;
     }
 
-    private static TextLayout BuildAtSize(in TextSettings settings, int baseSize, ITextMeasurer measurer)
+    private static TextLayout BuildAtSize(in TextSettings settings, int baseSize, ITextMeasurer measurer, out bool brokeWord)
     {
+        brokeWord = false;
         baseSize = Math.Max(1, baseSize);
         var segments = ToSegments(settings, baseSize);
         var maxWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? Math.Max(0, settings.Rect.Width) : float.PositiveInfinity;
@@ -64,7 +74,7 @@ public static class TextLayoutBuilder
                 tokens.Reverse();
             }
 
-            rawLines.AddRange(Fill(context, tokens, maxWidth, settings.RightToLeft, paragraph.SourceStart));
+            rawLines.AddRange(Fill(context, tokens, maxWidth, settings.RightToLeft, paragraph.SourceStart, ref brokeWord));
         }
 
         var spacing = settings.LineSpacing > 0 ? settings.LineSpacing : 1f;
@@ -242,7 +252,7 @@ public static class TextLayoutBuilder
         return tokens;
     }
 
-    private static List<RawLine> Fill(Context context, List<Token> tokens, float maxWidth, bool reverse, int paragraphStart)
+    private static List<RawLine> Fill(Context context, List<Token> tokens, float maxWidth, bool reverse, int paragraphStart, ref bool brokeWord)
     {
         var lines = new List<RawLine>();
         var current = new List<Token>();
@@ -288,6 +298,7 @@ public static class TextLayoutBuilder
 
             if (token.Width > maxWidth - width + Tolerance)
             {
+                brokeWord = true;
                 foreach (var chunk in BreakWord(context, token, Math.Max(0, maxWidth - width), maxWidth, reverse))
                 {
                     if (current.Count > 0 && current.Exists(t => !t.IsSpace))
