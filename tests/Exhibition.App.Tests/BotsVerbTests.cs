@@ -34,7 +34,7 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
     {
         var port = await StartServerAsync();
 
-        var result = await ExhibitionProcess.RunAsync(null, "bots", "--count", "3", "--seconds", "2", "--port", port.ToString(), "--backend", backend.HostAndPort);
+        var result = await ExhibitionProcess.RunAsync(null, "bots", "--count", "3", "--seconds", "5", "--port", port.ToString(), "--backend", backend.HostAndPort);
 
         Assert.True(result.ExitCode == 0, result.All);
         var summary = Assert.Single(result.Output.Split('\n'), line => line.StartsWith("bots: ", StringComparison.Ordinal));

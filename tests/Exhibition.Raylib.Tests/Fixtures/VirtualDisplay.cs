@@ -9,8 +9,6 @@ namespace Exhibition.Raylib.Tests.Fixtures;
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
-    private const int FirstNumber = 90;
-    private const int LastNumber = 250;
     private readonly Process? server;
 
     private VirtualDisplay(string name, Process? server)
@@ -38,48 +36,33 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         var xvfb = FindXvfb() ?? throw new InvalidOperationException(UnavailableReason);
-        for (var number = FirstNumber + (Environment.ProcessId % 50); number <= LastNumber; number++)
+
+        // Xvfb picks a free display number itself and writes it to standard output: choosing one here races
+        // with other programs starting servers on this machine at the same time.
+        var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
         {
-            if (File.Exists("/tmp/.X" + number + "-lock") || File.Exists("/tmp/.X11-unix/X" + number))
-            {
-                continue;
-            }
-
-            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var argument in new[] { ":" + number, "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" })
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.OutputDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (deadline.Elapsed < TimeSpan.FromSeconds(15) && !process.HasExited && !File.Exists("/tmp/.X11-unix/X" + number))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (process.HasExited || !File.Exists("/tmp/.X11-unix/X" + number))
-            {
-                // Another server took the number first, or it failed: try the next one.
-                Stop(process);
-                continue;
-            }
-
-            var name = ":" + number;
-            if (exportToProcess)
-            {
-                Environment.SetEnvironmentVariable("DISPLAY", name);
-                _ = SetNativeEnvironment("DISPLAY", name, 1);
-            }
-
-            return new VirtualDisplay(name, process);
+            start.ArgumentList.Add(argument);
         }
 
-        throw new InvalidOperationException("Xvfb did not start on any display number from :" + FirstNumber + " to :" + LastNumber + ".");
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
+        {
+            Stop(process);
+            throw new InvalidOperationException("Xvfb did not report a display within 30 seconds.");
+        }
+
+        var name = ":" + number;
+        if (exportToProcess)
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", name);
+            _ = SetNativeEnvironment("DISPLAY", name, 1);
+        }
+
+        return new VirtualDisplay(name, process);
     }
 
     public void Dispose()
