@@ -44,11 +44,46 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         Assert.True(Pixels.Count(image, (int)shot.Layla.X - 40, (int)shot.Layla.Y - 40, (int)shot.Layla.X + 40, (int)shot.Layla.Y + 40, IsLilac) > 150, "Layla's lilac sweater is not where she stands, " + shot.Layla);
     }
 
+    [WindowFact]
+    public void A_tap_on_a_visitor_opens_his_business_card_over_the_hall()
+    {
+        var shot = window.Run(h => WithBenPointedAt(h, hall =>
+        {
+            hall.Device.Hold(MouseButton.Left);
+            Frames(h, hall.Floor, 2);
+            hall.Device.Release(MouseButton.Left);
+            Frames(h, hall.Floor, 40);
+            var card = Scene(hall.Amira).Resolve<BusinessCardViewController>();
+            var image = Capture(h, hall, "hall-business-card.png");
+            var corners = ((Engine.Ui.RectTransform)card.View.userName.Transform).GetWorldCorners();
+            return (card.IsOpen, text: card.View.userName.Content, image, corners);
+        }));
+
+        Assert.True(shot.IsOpen, "the card did not open");
+        Assert.Equal("Ben Carter", shot.text);
+        var (min, max) = (new Vector2(shot.corners.Min(c => c.X), shot.corners.Min(c => c.Y)), new Vector2(shot.corners.Max(c => c.X), shot.corners.Max(c => c.Y)));
+        Assert.True(Pixels.Count(shot.image, (int)min.X, (int)min.Y, (int)max.X, (int)max.Y, c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f) > 40, "no name on the card at " + min + " .. " + max);
+    }
+
     private static bool IsShirtRed(Color c) => c.R > c.G + 0.15f && c.R > c.B + 0.15f;
 
     private static bool IsLilac(Color c) => c.B > c.G + 0.08f && c.R > c.G + 0.02f;
 
-    private static Shot Shoot(WindowHost h)
+    private static Shot Shoot(WindowHost h) => WithBenPointedAt(h, hall =>
+    {
+        var image = Capture(h, hall, "hall-presence.png");
+        var tag = Scene(hall.Amira).Resolve<NameTagViewController>().View.tagHolder.Position;
+        var corners = ((Engine.Ui.RectTransform)Scene(hall.Amira).Resolve<ConsoleView>().Transform).GetWorldCorners();
+        return new Shot(
+            image,
+            new Vector2(tag.X, tag.Y),
+            (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y))),
+            Flat(hall.Camera.WorldToScreenPoint(hall.BenBody())),
+            Flat(hall.Camera.WorldToScreenPoint(CopyOf(hall.Amira, 26)!.Transform.Position + new Vector3(0, 1.15f, 0))));
+    });
+
+    /// <summary>Amira in the hall with Ben and Layla in front of her and the pointer resting on Ben's chest.</summary>
+    private static T WithBenPointedAt<T>(WindowHost h, Func<Hall, T> then)
     {
         var world = WindowFixture.NewWorld();
         h.Show(world);
@@ -78,9 +113,8 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         Frames(h, floor, 2);
         device.Release(Key.Space);
         Frames(h, floor, 30);
-        var camera = Scene(amira).Resolve<Camera>();
-        var benBody = CopyOf(amira, 22)!.Transform.Position + new Vector3(0, 1.2f, 0);
-        var target = Flat(camera.WorldToScreenPoint(benBody));
+        var hall = new Hall(world, floor, amira, Scene(amira).Resolve<Camera>(), device);
+        var target = Flat(hall.Camera.WorldToScreenPoint(hall.BenBody()));
         var from = target + new Vector2(160, -120);
         for (var step = 0; step <= 12; step++)
         {
@@ -89,23 +123,19 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         }
 
         Frames(h, floor, 45);
+        return then(hall);
+    }
 
+    private static ScreenImage Capture(WindowHost h, Hall hall, string file)
+    {
         ScreenImage? image = null;
-        floor.StepHeadless(Frame);
-        h.RunFrame(_ => world.Step(Frame), w =>
+        hall.Floor.StepHeadless(Frame);
+        h.RunFrame(_ => hall.World.Step(Frame), w =>
         {
             image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, "hall-presence.png"));
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
         });
-
-        var tag = Scene(amira).Resolve<NameTagViewController>().View.tagHolder.Position;
-        var corners = ((Engine.Ui.RectTransform)Scene(amira).Resolve<ConsoleView>().Transform).GetWorldCorners();
-        return new Shot(
-            image!,
-            new Vector2(tag.X, tag.Y),
-            (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y))),
-            Flat(camera.WorldToScreenPoint(benBody)),
-            Flat(camera.WorldToScreenPoint(CopyOf(amira, 26)!.Transform.Position + new Vector3(0, 1.15f, 0))));
+        return image!;
     }
 
     private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
@@ -139,6 +169,11 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
 
     private static AvatarNetwork? CopyOf(ExhibitionHost host, int userId) =>
         host.Resolve<AvatarNetworkManager>().Client?.Spawned.Values.Select(i => i.SceneObject.GetComponent<AvatarNetwork>()).FirstOrDefault(a => a?.data?.userInfo.userID == userId);
+
+    private sealed record Hall(World World, PresenceFloor Floor, ExhibitionHost Amira, Camera Camera, ScriptedInputDevice Device)
+    {
+        public Vector3 BenBody() => CopyOf(Amira, 22)!.Transform.Position + new Vector3(0, 1.2f, 0);
+    }
 
     private sealed record Shot(ScreenImage Image, Vector2 NameTag, (Vector2 Min, Vector2 Max) Console, Vector2 Ben, Vector2 Layla);
 }

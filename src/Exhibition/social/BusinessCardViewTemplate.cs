@@ -36,6 +36,7 @@ public static class BusinessCardViewTemplate
 
         var picture = UiFactory.Child(panel.Transform, "Picture", new Vector2(PictureSize)).AddComponent<RawImage>();
         picture.Color = Color.White;
+        picture.Texture = ProfilePlaceholder.Create((int)PictureSize, theme.SurfaceRaised, theme.TextMuted.WithAlpha(1f));
         UiFactory.Anchor(picture.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(theme.SpaceL, -theme.SpaceL));
 
         var nameLeft = theme.SpaceL + PictureSize + theme.SpaceM;
