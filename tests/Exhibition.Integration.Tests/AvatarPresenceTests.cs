@@ -1,6 +1,8 @@
+using System.Numerics;
 using Autofac;
 using Exhibition.App;
 using Exhibition.Engine.Audio;
+using Exhibition.Engine.Rendering;
 using Exhibition.Net;
 using Exhibition.Social;
 using Exhibition.Stage;
@@ -53,6 +55,29 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         Assert.Equal(Visitors[1].Name, benOnAmira.nameView.text.Content);
         Assert.True(AvatarNetwork.AvatarEntered);
         Assert.Same(ben.Avatar, Scene(ben).Resolve<StageSceneManager>().LocalPlayer);
+    }
+
+    [Fact]
+    public async Task Another_visitor_s_name_fades_out_as_it_passes_right_by_the_camera()
+    {
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var ben = await floor.JoinAsync(FloorHarness.VisitorEmail(1));
+        Assert.True(await floor.RunUntilAsync(() => amira.CopyOf(Visitors[1].Id) is { isAvatarReady: true } && ben.Avatar is { isAvatarReady: true }));
+        var camera = Scene(amira).Resolve<Camera>().Transform;
+        var benOnAmira = amira.CopyOf(Visitors[1].Id)!;
+        var name = benOnAmira.nameView!;
+        var nameAboveFeet = name.Transform.Position - benOnAmira.Transform.Position;
+        var forward = Vector3.Normalize(camera.Forward with { Y = 0 });
+        ben.Avatar!.SetMovmentState(false);
+
+        foreach (var (metres, alpha) in new[] { (8f, 1f), (0.5f, 0f), (2.25f, 0.5f) })
+        {
+            var feet = camera.Position + (forward * metres) - nameAboveFeet;
+            ben.Avatar.Transform.Position = feet;
+            Assert.True(await floor.RunUntilAsync(() => Vector3.Distance(benOnAmira.Transform.Position, feet) < 0.01f), "Ben's copy did not arrive " + metres + " m from the camera");
+            await floor.RunFramesAsync(2);
+            Assert.Equal(alpha, name.canvasGroup.Alpha, 0.05f);
+        }
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public sealed partial class AvatarNetwork
     public const string AssistantLineColor = "#3498db";
     public const string GuestLineColor = "#bdc3c7";
 
+    /// <summary>Metres between the camera and another avatar's name within which the name is hidden, and over which it fades in beyond that.</summary>
+    public const float NameHiddenWithin = 1.5f;
+    public const float NameFadeDistance = 1.5f;
+
     // The visit is counted once per program run, whichever floor the visitor starts on.
     private static bool avatarEntered;
 
@@ -195,6 +199,10 @@ public sealed partial class AvatarNetwork
         if (!IsOwned && nameView is { } view && view.SceneObject.ActiveInHierarchy && camera is not null)
         {
             var facing = Transform.Position - camera.Transform.Position;
+
+            // A visitor passing right by the camera would have a name as big as the screen: it fades out there.
+            var fromCamera = Vector3.Distance(view.Transform.Position, camera.Transform.Position);
+            view.canvasGroup.Alpha = Math.Clamp((fromCamera - NameHiddenWithin) / NameFadeDistance, 0f, 1f);
             if (facing.LengthSquared() > 1e-8f)
             {
                 facing = Vector3.Normalize(facing);
