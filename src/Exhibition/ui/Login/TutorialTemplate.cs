@@ -14,7 +14,7 @@ namespace Exhibition.Ui;
 public static class TutorialTemplate
 {
     public const string Title = "How to move around";
-    public const string TouchText = "Drag the joystick at the lower left to walk and turn. Tap people, booths and pictures to see more.";
+    public const string TouchText = "Drag the joystick at the lower left, or hold W, A, S or D, to walk and turn. Tap people, booths and pictures to see more.";
     public const string MouseText = "Click people, booths and pictures to see more.";
     public const string KeyboardText = "W and S walk, A and D turn. Number keys play gestures.";
     public const string CloseCaption = "Got it";
