@@ -14,6 +14,9 @@ namespace Exhibition.Integration.Tests;
 /// <summary>How avatars appear to each other: console lines, names, the local player, card readers and the assistant's ear.</summary>
 public sealed class AvatarPresenceTests : IAsyncLifetime
 {
+    /// <summary>A spot in the main aisle, facing north with open floor ahead.</summary>
+    private static readonly Vector3 AisleByTheEntrance = new(0, 0, -22);
+
     private FloorHarness floor = null!;
 
     public async Task InitializeAsync() => floor = await FloorHarness.StartAsync();
@@ -105,9 +108,11 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
         var ben = await floor.JoinAsync(FloorHarness.VisitorEmail(1));
         Assert.True(await floor.RunUntilAsync(() => amira.Avatar is { isAvatarReady: true } && amira.CopyOf(Visitors[1].Id) is { isAvatarReady: true } && ben.Avatar is { isAvatarReady: true }));
+        // Spawns are spread at random: Amira stands in the main aisle, so nothing of the hall is between the two.
         var me = amira.Avatar!.Transform;
-        var forward = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(me.Forward.X, 0, me.Forward.Z));
-        ben.Avatar!.Transform.Position = me.Position + (forward * 4);
+        me.SetPositionAndRotation(AisleByTheEntrance, System.Numerics.Quaternion.Identity);
+        await floor.RunFramesAsync(30);
+        ben.Avatar!.Transform.Position = me.Position + (System.Numerics.Vector3.UnitZ * 4);
         var benOnAmira = amira.CopyOf(Visitors[1].Id)!;
         Assert.True(await floor.RunUntilAsync(() => System.Numerics.Vector3.Distance(benOnAmira.Transform.Position, ben.Avatar.Transform.Position) < 0.01f));
         await floor.RunFramesAsync(20);

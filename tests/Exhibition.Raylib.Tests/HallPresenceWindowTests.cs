@@ -23,6 +23,9 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
     private const float Frame = WindowFixture.Frame;
     private const int FrameLimit = 3000;
 
+    /// <summary>A spot in the main aisle, facing north with open floor ahead.</summary>
+    private static readonly Vector3 AisleByTheEntrance = new(0, 0, -22);
+
     private static readonly AvatarCustomization AmiraLook = new(1, 1, 0, 0, 0, 2, 2);
 
     // A red polo shirt and a lilac sweater, easy to find in the picture.
@@ -96,8 +99,11 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         var layla = floor.AddVisitor(26, "ليلى حسن", LaylaLook);
         Until(h, floor, () => Own(amira) is { isAvatarReady: true } && CopyOf(amira, 22) is { isAvatarReady: true } && CopyOf(amira, 26) is { isAvatarReady: true });
 
-        // The two others step in front of her, facing her: Ben on the right, Layla on the left.
+        // Spawns are spread at random: Amira stands in the main aisle first, so nothing of the hall is between
+        // her and the two others, who step in front of her, facing her: Ben on the right, Layla on the left.
         var me = Own(amira)!.Transform;
+        me.SetPositionAndRotation(AisleByTheEntrance, Quaternion.Identity);
+        Frames(h, floor, 30);
         var forward = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
         var right = Vector3.Cross(Vector3.UnitY, forward);
         var facingMe = Rotations.LookRotation(-forward, Vector3.UnitY);
