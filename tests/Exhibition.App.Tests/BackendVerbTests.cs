@@ -24,6 +24,25 @@ public sealed class BackendVerbTests : IDisposable
     }
 
     [Fact]
+    public async Task On_every_address_the_back_end_says_that_other_machines_can_sign_in()
+    {
+        var result = await ExhibitionProcess.RunAsync(null, "backend", "--host", "0.0.0.0", "--port", "0", "--data", folder, "--frames", "3");
+
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Contains("Listening on 0.0.0.0: other machines can reach this back end", result.Output);
+        Assert.Contains("serving on http://127.0.0.1:", result.Output);
+    }
+
+    [Fact]
+    public async Task A_host_that_is_no_address_is_a_usage_error()
+    {
+        var result = await ExhibitionProcess.RunAsync(null, "backend", "--host", "expo.local", "--port", "0", "--data", folder, "--frames", "3");
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--host takes an IP address", result.Error);
+    }
+
+    [Fact]
     public async Task A_port_in_use_is_reported_with_the_option_that_changes_it()
     {
         using var blocker = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -23,6 +23,7 @@ public sealed class ClientVerbTests : IDisposable
     [InlineData("--frames must be at least 1", "--headless", "--frames", "0")]
     [InlineData("--floor must be 1 .. ", "--headless", "--frames", "1", "--floor", "9")]
     [InlineData("Argument 'carousel' not recognized", "--headless", "--frames", "1", "--ui-gallery", "carousel")]
+    [InlineData("--server takes a host name or IPv4 address", "--headless", "--frames", "1", "--server", "http://expo.local:8080")]
     public async Task Options_that_do_not_fit_together_are_usage_errors(string message, params string[] options)
     {
         var result = await ExhibitionProcess.RunAsync(null, ["client", .. options, "--data", folder]);

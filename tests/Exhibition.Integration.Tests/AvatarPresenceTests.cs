@@ -73,7 +73,7 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         var forward = Vector3.Normalize(camera.Forward with { Y = 0 });
         ben.Avatar!.SetMovmentState(false);
 
-        foreach (var (metres, alpha) in new[] { (8f, 1f), (0.5f, 0f), (2.25f, 0.5f) })
+        foreach (var (metres, alpha) in new[] { (8f, 1f), (1f, 0f), (3f, 0.5f) })
         {
             var feet = camera.Position + (forward * metres) - nameAboveFeet;
             ben.Avatar.Transform.Position = feet;

@@ -18,7 +18,16 @@ public sealed class WalkingTogetherTests
 
         var ids = Enumerable.Range(0, 3).Select(FloorHarness.VisitorId).ToArray();
         Assert.True(await floor.RunUntilAsync(() => visitors.All(v => ids.All(id => v.CopyOf(id) is { isAvatarReady: true }))), "not every visitor sees the others");
-        var starts = visitors.Select(v => v.Avatar!.Transform.Position).ToArray();
+
+        // Spawns are spread at random; the walks start from fixed places in the open entrance area instead, so no
+        // booth is in anyone's way: the straight walker in the middle, the right-turner west of it, the left-turner east.
+        Vector3[] starts = [new(0, 0, -24), new(-5, 0, -24), new(5, 0, -24)];
+        for (var i = 0; i < visitors.Count; i++)
+        {
+            visitors[i].Avatar!.Transform.SetPositionAndRotation(starts[i], Quaternion.Identity);
+        }
+
+        Assert.True(await floor.RunUntilAsync(() => visitors.All(v => ids.Select((id, i) => (id, i)).All(p => v.CopyOf(p.id) is not { } copy || Vector3.Distance(copy.Transform.Position, starts[p.i]) < 0.05f))), "the visitors were not seen at their starts");
 
         // Each walks forward; the second also turns right, the third left, so the three paths part.
         Key?[] turns = [null, Key.D, Key.A];

@@ -26,6 +26,9 @@ public sealed record ClientRunOptions
     /// <summary>Read host messages as JSON lines from standard input (docs/host.md).</summary>
     public bool HostMessages { get; init; }
 
+    /// <summary>The machine that serves the exhibition, instead of the presets' addresses (ports unchanged).</summary>
+    public string? Server { get; init; }
+
     /// <summary>Shows one showcase of the UI gallery instead of starting the flow (docs/ui.md).</summary>
     public string? UiGallery { get; init; }
 

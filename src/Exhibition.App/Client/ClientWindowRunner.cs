@@ -34,6 +34,10 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
 
         Configure(assets.Constants);
         configure?.Invoke(assets);
+        if (options.Server is { } server)
+        {
+            RemoteHall.PointAt(assets.ProjectRuntimeSetting, server);
+        }
         var data = options.Data ?? Path.Combine(context.DefaultDataFolder, "client");
         try
         {

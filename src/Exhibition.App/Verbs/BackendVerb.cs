@@ -4,7 +4,7 @@ using Exhibition.Launcher.Hosting;
 
 namespace Exhibition.Launcher.Verbs;
 
-/// <summary>`exhibition backend`: the development web back end on 127.0.0.1.</summary>
+/// <summary>`exhibition backend`: the development web back end, on 127.0.0.1 unless --host says otherwise.</summary>
 public static class BackendVerb
 {
     /// <summary>The back end has no frame loop; --frames counts frames of this length, for checks and tests.</summary>
@@ -14,7 +14,8 @@ public static class BackendVerb
     {
         var common = new CommonOptions();
         CommonOptions.PositiveFrames(common.Frames);
-        var port = new Option<int>("--port") { Description = "HTTP port on 127.0.0.1 (0 picks a free one).", DefaultValueFactory = _ => 8080 };
+        var port = new Option<int>("--port") { Description = "HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
+        var host = HostOption();
         port.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int>() is < 0 or > 65535)
@@ -23,25 +24,43 @@ public static class BackendVerb
             }
         });
         var reset = new Option<bool>("--reset") { Description = "Delete the stored content and seed it again." };
-        var command = new Command("backend", "Run the development web back end.") { port, reset };
+        var command = new Command("backend", "Run the development web back end.") { port, host, reset };
         common.AddTo(command);
-        command.SetAction((result, token) => RunAsync(result.GetValue(port), result.GetValue(reset), result.GetValue(common.Data), result.GetValue(common.Frames), token));
+        command.SetAction((result, token) => RunAsync(result.GetValue(port), result.GetValue(host)!, result.GetValue(reset), result.GetValue(common.Data), result.GetValue(common.Frames), token));
         return command;
     }
 
     /// <summary>The data folder of the back end when none is given: data/backend beside the assets.</summary>
     public static string DefaultDataFolder(ProgramContext context) => Path.Combine(context.DefaultDataFolder, "backend");
 
-    public static BackendOptions Options(ProgramContext context, int port, bool reset, string? data) =>
+    /// <summary>
+    /// The address the back end listens on: loopback by default, so development data stays on this machine;
+    /// 0.0.0.0 (or one of this machine's addresses) lets visitors on other machines in.
+    /// </summary>
+    public static Option<string> HostOption()
+    {
+        var host = new Option<string>("--host") { Description = "Listen on this address (default 127.0.0.1; 0.0.0.0 serves other machines too).", DefaultValueFactory = _ => "127.0.0.1" };
+        host.Validators.Add(r =>
+        {
+            if (!System.Net.IPAddress.TryParse(r.GetValueOrDefault<string>(), out _))
+            {
+                r.AddError("--host takes an IP address of this machine, such as 127.0.0.1 or 0.0.0.0.");
+            }
+        });
+        return host;
+    }
+
+    public static BackendOptions Options(ProgramContext context, int port, string host, bool reset, string? data) =>
         BackendSettings.FromEnvironment(new BackendOptions
         {
             Port = port,
+            Host = host,
             Reset = reset,
             DataDirectory = data ?? DefaultDataFolder(context),
             Output = line => Console.WriteLine("[backend] " + line),
         });
 
-    private static async Task<int> RunAsync(int port, bool reset, DirectoryInfo? data, int? frames, CancellationToken token)
+    private static async Task<int> RunAsync(int port, string host, bool reset, DirectoryInfo? data, int? frames, CancellationToken token)
     {
         var context = ProgramContext.Discover();
         using var cancellation = new ConsoleCancellation();
@@ -49,7 +68,7 @@ public static class BackendVerb
         BackendServer server;
         try
         {
-            server = await BackendServer.StartAsync(Options(context, port, reset, data?.FullName), linked.Token);
+            server = await BackendServer.StartAsync(Options(context, port, host, reset, data?.FullName), linked.Token);
         }
         catch (BackendStartException e)
         {

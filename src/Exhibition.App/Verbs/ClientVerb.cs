@@ -20,9 +20,10 @@ public static class ClientVerb
         var mockUser = new Option<int?>("--mock-user") { Description = "With --mock-host: the user record of the mock data base to sign in as." };
         var mockWeb = new Option<bool>("--mock-web") { Description = "Use the mock back end (mockWebRequest on for this run)." };
         var hostMessages = new Option<bool>("--host-messages") { Description = "Take host messages as JSON lines on standard input (see docs/host.md)." };
+        var server = new Option<string?>("--server") { Description = "Reach the back end and the floor servers on this machine (a host name or IPv4 address), on the presets' ports." };
         var gallery = new Option<string?>("--ui-gallery") { Description = "Show one kind of notification or the widgets instead of the start-up flow (see docs/ui.md)." };
         gallery.AcceptOnlyFromAmong(UiGallery.Showcases);
-        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages, gallery };
+        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages, server, gallery };
         common.AddTo(command);
         command.Validators.Add(result =>
         {
@@ -45,6 +46,11 @@ public static class ClientVerb
             {
                 result.AddError("--mock-user must be 0 or more.");
             }
+
+            if (result.GetValue(server) is { } host && RemoteHall.Problem(host) is { } problem)
+            {
+                result.AddError(problem);
+            }
         });
         command.SetAction(result =>
         {
@@ -60,6 +66,7 @@ public static class ClientVerb
                 MockWeb = result.GetValue(mockWeb),
                 Data = result.GetValue(common.Data)?.FullName,
                 HostMessages = result.GetValue(hostMessages),
+                Server = result.GetValue(server),
                 UiGallery = result.GetValue(gallery),
             };
             return new ClientWindowRunner(ProgramContext.Discover(), options).Run();

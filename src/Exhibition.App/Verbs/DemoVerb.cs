@@ -23,12 +23,13 @@ public static class DemoVerb
     {
         var common = new CommonOptions();
         CommonOptions.PositiveFrames(common.Frames);
-        var port = new Option<int>("--port") { Description = "The back end's HTTP port on 127.0.0.1 (0 picks a free one).", DefaultValueFactory = _ => 8080 };
+        var port = new Option<int>("--port") { Description = "The back end's HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
+        var host = BackendVerb.HostOption();
         var floorPorts = new Option<string?>(PortsOption) { Description = "The two floor servers' ports, as P1,P2 (default: the floor presets' ports)." };
         var reset = new Option<bool>("--reset") { Description = "Delete the back end's stored content and seed it again." };
         var headless = new Option<bool>("--headless") { Description = "Run the visitor client without a window." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the client's last frame (with --frames)." };
-        var command = new Command("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.") { port, floorPorts, reset, headless, screenshot };
+        var command = new Command("demo", "Run the back end, the floor servers of floors 1 and 2 and a visitor window.") { port, host, floorPorts, reset, headless, screenshot };
         common.AddTo(command);
         command.Validators.Add(result =>
         {
@@ -50,6 +51,7 @@ public static class DemoVerb
         command.SetAction((result, token) => RunAsync(
             new DemoRequest(
                 result.GetValue(port),
+                result.GetValue(host)!,
                 result.GetValue(floorPorts) is { } ports ? ParsePorts(ports) : null,
                 result.GetValue(reset),
                 result.GetValue(headless),
@@ -107,7 +109,7 @@ public static class DemoVerb
             using (var cancellation = new ConsoleCancellation())
             using (var linked = CancellationTokenSource.CreateLinkedTokenSource(token, cancellation.Token))
             {
-                var options = BackendVerb.Options(context, request.Port, request.Reset, Path.Combine(data, "backend")) with { ApiKey = secrets.ApiKey };
+                var options = BackendVerb.Options(context, request.Port, request.Host, request.Reset, Path.Combine(data, "backend")) with { ApiKey = secrets.ApiKey };
                 try
                 {
                     backend = await BackendServer.StartAsync(options, linked.Token);
@@ -256,5 +258,5 @@ public static class DemoVerb
         Console.WriteLine();
     }
 
-    private sealed record DemoRequest(int Port, int[]? FloorPorts, bool Reset, bool Headless, int? Frames, string? Screenshot, string? Data);
+    private sealed record DemoRequest(int Port, string Host, int[]? FloorPorts, bool Reset, bool Headless, int? Frames, string? Screenshot, string? Data);
 }

@@ -11,6 +11,12 @@ internal static class StartupLines
         var options = backend.Options;
         yield return "Exhibition back end listening on " + backend.BaseAddress + " (API " + backend.BaseAddress + "/api/v{floor}, media " + backend.BaseAddress + "/storage/).";
         yield return "Data folder: " + backend.DataDirectory;
+        if (System.Net.IPAddress.TryParse(options.Host, out var address) && !System.Net.IPAddress.IsLoopback(address))
+        {
+            yield return "Listening on " + options.Host + ": other machines can reach this back end and sign in with the accounts below. "
+                + "Set " + BackendSettings.DemoPasswordVariable + " and " + BackendSettings.LoadTestPasswordVariable + " on a shared network.";
+        }
+
         var seed = backend.Seed;
         yield return seed.SeededAnything
             ? "Seeded the demo exhibition in " + Ms(seed.Elapsed) + (seed.SeededFloors.Count > 0 ? " (floors " + string.Join(", ", seed.SeededFloors) + ")" : string.Empty)

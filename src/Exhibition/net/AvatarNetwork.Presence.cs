@@ -34,8 +34,8 @@ public sealed partial class AvatarNetwork
     public const string GuestLineColor = "#bdc3c7";
 
     /// <summary>Metres between the camera and another avatar's name within which the name is hidden, and over which it fades in beyond that.</summary>
-    public const float NameHiddenWithin = 1.5f;
-    public const float NameFadeDistance = 1.5f;
+    public const float NameHiddenWithin = 2f;
+    public const float NameFadeDistance = 2f;
 
     // The visit is counted once per program run, whichever floor the visitor starts on.
     private static bool avatarEntered;
