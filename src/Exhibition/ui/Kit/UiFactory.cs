@@ -149,7 +149,9 @@ public sealed class UiFactory(UiTheme theme)
 
         var backdrop = Child(root.Transform, "Backdrop", size).AddComponent<Image>();
         backdrop.Color = theme.Blocker;
-        Panel(root.Transform, "Panel", Vector2.Zero).RectTransform.Stretch();
+
+        // Solid, unlike other panels: a modal window often stands over other text (a loading line, a form).
+        Rounded(Child(root.Transform, "Panel", Vector2.Zero), theme.Surface, theme.PanelRadius).RectTransform.Stretch();
 
         var pad = theme.SpaceL;
         var title = Label(root.Transform, "Title", string.Empty, theme.TitleSize, TextAnchor.UpperLeft, FontStyle.Bold);
