@@ -221,15 +221,8 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
     [Fact]
     public async Task A_chat_area_is_entered_after_five_seconds_inside_and_left_on_any_trigger_exit()
     {
-        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
-        var avatar = amira.Avatar!;
-        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
+        var (amira, avatar, manager, area, events) = await JoinBesideABoothChatAreaAsync();
         var stage = Scene(amira);
-        var manager = stage.Resolve<StageSceneManager>();
-        var area = stage.Resolve<Engine.Scenes.Scene>().FindComponents<BaseBoothController>().First().boothChatArea!;
-        var events = new List<string>();
-        area.OnEnter += () => events.Add("enter");
-        area.OnExit += () => events.Add("exit");
         var inside = area.Transform.Position;
         var outside = avatar.Transform.Position;
 
@@ -263,15 +256,7 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
     [Fact]
     public async Task A_teleport_inside_the_same_area_and_the_way_to_the_customization_scene_each_leave_the_room()
     {
-        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
-        var avatar = amira.Avatar!;
-        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
-        var stage = Scene(amira);
-        var manager = stage.Resolve<StageSceneManager>();
-        var area = stage.Resolve<Engine.Scenes.Scene>().FindComponents<BaseBoothController>().First().boothChatArea!;
-        var events = new List<string>();
-        area.OnEnter += () => events.Add("enter");
-        area.OnExit += () => events.Add("exit");
+        var (amira, avatar, manager, area, events) = await JoinBesideABoothChatAreaAsync();
         var inside = area.Transform.Position;
         var outside = avatar.Transform.Position;
         var nudge = new System.Numerics.Vector3(0.2f, 0, 0);
@@ -299,6 +284,20 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
             "the customization scene did not open");
         Assert.True(await floor.RunUntilAsync(() => floor.Server.AvatarOf(FloorHarness.VisitorId(0)) is null));
         Assert.Empty(amira.Splash.Requests);
+    }
+
+    /// <summary>Amira in the hall with her body, and the first booth's chat area recording its enters and exits.</summary>
+    private async Task<(ClientNode Amira, AvatarNetwork Avatar, StageSceneManager Manager, BoothChatArea Area, List<string> Events)> JoinBesideABoothChatAreaAsync()
+    {
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var avatar = amira.Avatar!;
+        Assert.True(await floor.RunUntilAsync(() => avatar.isAvatarReady));
+        var stage = Scene(amira);
+        var area = stage.Resolve<Engine.Scenes.Scene>().FindComponents<BaseBoothController>().First().boothChatArea!;
+        var events = new List<string>();
+        area.OnEnter += () => events.Add("enter");
+        area.OnExit += () => events.Add("exit");
+        return (amira, avatar, stage.Resolve<StageSceneManager>(), area, events);
     }
 
     private static ILifetimeScope Scene(ClientNode client) => client.Host.Resolve<ContainerUtil>().GetSceneContainer();

@@ -9,14 +9,7 @@ public sealed class NetworkAnimatorTests
     public void Parameters_and_triggers_set_by_the_owner_reach_the_other_clients_and_late_joiners()
     {
         using var rig = new NetworkRig();
-        var owner = rig.AddReadyClient();
-        var watcher = rig.AddReadyClient();
-        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
-        var mine = owner.LocalPlayer!.SceneObject.GetComponent<NetworkAnimator>()!;
-        var ownAnimator = new RecordingAnimator();
-        mine.Animator = ownAnimator;
-        var theirs = new RecordingAnimator();
-        watcher.Find(server.NetId)!.SceneObject.GetComponent<NetworkAnimator>()!.Animator = theirs;
+        var (server, mine, ownAnimator, theirs) = OwnerAndWatcher(rig);
 
         mine.SetFloat("Speed", 1.5f);
         mine.SetInteger("Gesture", 3);
@@ -39,12 +32,7 @@ public sealed class NetworkAnimatorTests
     public void An_unchanged_value_is_not_sent_again()
     {
         using var rig = new NetworkRig();
-        var owner = rig.AddReadyClient();
-        var watcher = rig.AddReadyClient();
-        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
-        var mine = owner.LocalPlayer!.SceneObject.GetComponent<NetworkAnimator>()!;
-        var theirs = new RecordingAnimator();
-        watcher.Find(server.NetId)!.SceneObject.GetComponent<NetworkAnimator>()!.Animator = theirs;
+        var (_, mine, _, theirs) = OwnerAndWatcher(rig);
 
         for (var i = 0; i < 20; i++)
         {
@@ -61,14 +49,7 @@ public sealed class NetworkAnimatorTests
     public void Trigger_resets_reach_the_other_clients_in_order_with_the_triggers()
     {
         using var rig = new NetworkRig();
-        var owner = rig.AddReadyClient();
-        var watcher = rig.AddReadyClient();
-        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
-        var mine = owner.LocalPlayer!.SceneObject.GetComponent<NetworkAnimator>()!;
-        var ownAnimator = new RecordingAnimator();
-        mine.Animator = ownAnimator;
-        var theirs = new RecordingAnimator();
-        watcher.Find(server.NetId)!.SceneObject.GetComponent<NetworkAnimator>()!.Animator = theirs;
+        var (server, mine, ownAnimator, theirs) = OwnerAndWatcher(rig);
 
         mine.SetTrigger("reset");
         mine.ResetTrigger("reset");
@@ -78,6 +59,20 @@ public sealed class NetworkAnimatorTests
         var expected = new[] { "trigger reset", "reset reset", "trigger Wave" };
         Assert.Equal(expected, ownAnimator.Calls);
         Assert.Equal(expected, theirs.Calls);
+    }
+
+    /// <summary>Alice's avatar on her own client and on a watcher's, each copy's animator recording what it is told.</summary>
+    private static (TestAvatar Server, NetworkAnimator Mine, RecordingAnimator Own, RecordingAnimator Theirs) OwnerAndWatcher(NetworkRig rig)
+    {
+        var owner = rig.AddReadyClient();
+        var watcher = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+        var mine = owner.LocalPlayer!.SceneObject.GetComponent<NetworkAnimator>()!;
+        var own = new RecordingAnimator();
+        mine.Animator = own;
+        var theirs = new RecordingAnimator();
+        watcher.Find(server.NetId)!.SceneObject.GetComponent<NetworkAnimator>()!.Animator = theirs;
+        return (server, mine, own, theirs);
     }
 
     private sealed class RecordingAnimator : IAnimatorParameters, IAnimatorTriggerReset

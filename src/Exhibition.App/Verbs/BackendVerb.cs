@@ -42,9 +42,10 @@ public static class BackendVerb
         var host = new Option<string>("--host") { Description = "Listen on this address (default 127.0.0.1; 0.0.0.0 serves other machines too).", DefaultValueFactory = _ => "127.0.0.1" };
         host.Validators.Add(r =>
         {
-            if (!System.Net.IPAddress.TryParse(r.GetValueOrDefault<string>(), out _))
+            var value = r.GetValueOrDefault<string>();
+            if (!string.Equals(value, "localhost", StringComparison.OrdinalIgnoreCase) && !System.Net.IPAddress.TryParse(value, out _))
             {
-                r.AddError("--host takes an IP address of this machine, such as 127.0.0.1 or 0.0.0.0.");
+                r.AddError("--host takes an IP address of this machine (or localhost), such as 127.0.0.1 or 0.0.0.0.");
             }
         });
         return host;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Exhibition.Backend.Seeding;
 
 namespace Exhibition.Backend.Hosting;
@@ -11,7 +12,7 @@ internal static class StartupLines
         var options = backend.Options;
         yield return "Exhibition back end listening on " + backend.BaseAddress + " (API " + backend.BaseAddress + "/api/v{floor}, media " + backend.BaseAddress + "/storage/).";
         yield return "Data folder: " + backend.DataDirectory;
-        if (System.Net.IPAddress.TryParse(options.Host, out var address) && !System.Net.IPAddress.IsLoopback(address))
+        if (IPAddress.TryParse(options.Host, out var address) && !IPAddress.IsLoopback(address))
         {
             yield return "Listening on " + options.Host + ": other machines can reach this back end and sign in with the accounts below. "
                 + "Set " + BackendSettings.DemoPasswordVariable + " and " + BackendSettings.LoadTestPasswordVariable + " on a shared network.";

@@ -55,21 +55,23 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
         controller.boothChatArea = parts.ChatArea;
         controller.titleSign = parts.TitleSign;
         controller.frames = [.. parts.Frames];
+        if (controller is WebsiteBoothController signed)
+        {
+            signed.companyWebsite = parts.Website;
+        }
+
         switch (controller)
         {
             case GoldBoothController gold:
                 gold.videoScreen = parts.VideoScreen;
-                gold.companyWebsite = parts.Website;
                 gold.stands = [.. parts.Stands];
                 break;
             case SilverBoothController silver:
                 silver.videoScreen = parts.VideoScreen;
-                silver.companyWebsite = parts.Website;
                 silver.stands = [.. parts.Stands];
                 break;
             case BronzeBoothController bronze:
                 bronze.stand = parts.Stands.FirstOrDefault();
-                bronze.companyWebsite = parts.Website;
                 break;
         }
 
