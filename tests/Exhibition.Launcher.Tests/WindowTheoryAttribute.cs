@@ -1,4 +1,4 @@
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>A table of cases that open the client's window: skipped, saying why, only where no display can be had at all.</summary>
 [AttributeUsage(AttributeTargets.Method)]

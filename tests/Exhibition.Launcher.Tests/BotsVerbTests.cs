@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Exhibition.Backend;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>`exhibition server` and `exhibition bots` as child processes against the development back end.</summary>
 public sealed partial class BotsVerbTests : IAsyncLifetime

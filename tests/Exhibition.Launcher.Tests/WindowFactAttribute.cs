@@ -1,4 +1,4 @@
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>A test that opens the client's window: skipped, saying why, only where no display can be had at all.</summary>
 [AttributeUsage(AttributeTargets.Method)]

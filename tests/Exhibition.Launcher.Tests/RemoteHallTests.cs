@@ -1,7 +1,7 @@
 using Exhibition.Config;
 using Exhibition.Launcher.Client;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 public sealed class RemoteHallTests
 {

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>The hall's on-screen joystick drawn in a real window, its knob held up and to the right.</summary>
 public sealed class JoystickWindowTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 public sealed class DemoVerbTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>Runs the built `exhibition` program as a child process and collects what it printed.</summary>
 internal static class ExhibitionProcess

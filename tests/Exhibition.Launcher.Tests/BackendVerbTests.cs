@@ -1,4 +1,4 @@
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 public sealed class BackendVerbTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 public sealed class ServerVerbTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Exhibition.Raylib.Tests.Fixtures;
 using Exhibition.Raylib.Windowing;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 public sealed class ClientVerbTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>The loading scene's bar, caption and percentage drawn in a real window and read back from its screenshot.</summary>
 public sealed class LoadingSceneWindowTests : IDisposable

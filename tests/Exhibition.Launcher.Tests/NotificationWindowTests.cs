@@ -1,7 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>Each kind of notification drawn in a real window at 960 × 540 (the client's UI gallery) and read back from its screenshot.</summary>
 public sealed class NotificationWindowTests : IDisposable
