@@ -1,6 +1,6 @@
 using Exhibition.Engine;
 
-namespace Exhibition.Networking.Hosting;
+namespace Exhibition.Testing;
 
 /// <summary>
 /// Steps several worlds together, frame by frame with a fixed delta: a server and its clients in one process
@@ -42,37 +42,11 @@ public sealed class WorldGroup(float frameSeconds = 1f / 60f)
     }
 
     /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-        }
-
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Stepping.Until(condition, Step, maxFrames);
 
     /// <summary>As <see cref="RunUntil"/>, yielding to the I/O threads for a moment between frames.</summary>
-    public async Task<bool> RunUntilAsync(Func<bool> condition, int maxFrames, int millisecondsBetweenFrames = 1)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Step();
-            await Task.Delay(millisecondsBetweenFrames).ConfigureAwait(false);
-        }
-
-        return condition();
-    }
+    public Task<bool> RunUntilAsync(Func<bool> condition, int maxFrames, int millisecondsBetweenFrames = 1) =>
+        Stepping.UntilAsync(condition, Step, maxFrames, millisecondsBetweenFrames);
 
     /// <summary>As <see cref="RunFrames"/>, yielding to the I/O threads between frames.</summary>
     public async Task RunFramesAsync(int frames, int millisecondsBetweenFrames = 1)

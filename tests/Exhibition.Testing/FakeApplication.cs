@@ -1,9 +1,9 @@
 using Exhibition.Engine.Platform;
 
-namespace Exhibition.Tests;
+namespace Exhibition.Testing;
 
 /// <summary>An application whose folders are fresh temporary folders, removed on dispose.</summary>
-internal sealed class FakeApplication : IApplication, IDisposable
+public sealed class FakeApplication : IApplication, IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-tests-" + Guid.NewGuid().ToString("N"));
 
