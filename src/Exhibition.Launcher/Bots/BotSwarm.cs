@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Autofac;
 using Exhibition.App;
 using Exhibition.Backend.Seeding;
@@ -6,6 +5,7 @@ using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Platform;
+using Exhibition.Engine.Timing;
 using Exhibition.Launcher.Hosting;
 using Exhibition.Web;
 
@@ -23,11 +23,13 @@ public sealed class BotSwarm : IDisposable
 
     private readonly List<(ExhibitionHost Host, Bot Bot)> bots = [];
     private readonly BotsOptions options;
+    private readonly ITimeSource time;
     private readonly string scratch = Path.Combine(Path.GetTempPath(), "exhibition-bots-" + Environment.ProcessId);
 
-    public BotSwarm(ProgramContext context, BotsOptions options)
+    public BotSwarm(ProgramContext context, BotsOptions options, ITimeSource time)
     {
         this.options = options;
+        this.time = time;
         Directory.CreateDirectory(scratch);
         for (var i = 0; i < options.Count; i++)
         {
@@ -36,14 +38,17 @@ public sealed class BotSwarm : IDisposable
             var settings = Prepare(assets, options);
             var application = new HostApplication(scratch, scratch, context.AssetsFolder);
             var host = ExhibitionHost.Create(assets, new World(), application, new Display(), builder =>
-                builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance());
+            {
+                builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance();
+                builder.RegisterInstance(time).As<ITimeSource>();
+            });
             bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number)));
         }
     }
 
     public BotSummary Run(CancellationToken cancellation)
     {
-        var clock = Stopwatch.StartNew();
+        var origin = time.Seconds;
         var last = 0.0;
         var started = 0;
         var joinDeadline = (options.Count / (double)Math.Max(1, options.JoinRate)) + JoinGrace;
@@ -55,7 +60,7 @@ public sealed class BotSwarm : IDisposable
 
         while (!cancellation.IsCancellationRequested)
         {
-            var now = clock.Elapsed.TotalSeconds;
+            var now = time.Seconds - origin;
             while (started < bots.Count && started < (now * options.JoinRate) + 1)
             {
                 bots[started++].Bot.Start();
@@ -92,7 +97,7 @@ public sealed class BotSwarm : IDisposable
                 }
             }
 
-            PaceUntil(clock, now + (1.0 / options.FrameRate), cancellation);
+            FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);
         }
 
         return Finish(count, 0, 0);
@@ -139,15 +144,6 @@ public sealed class BotSwarm : IDisposable
         settings.ip = options.Address ?? settings.ip;
         settings.port = options.Port ?? settings.port;
         return settings;
-    }
-
-    private static void PaceUntil(Stopwatch clock, double seconds, CancellationToken cancellation)
-    {
-        var remaining = seconds - clock.Elapsed.TotalSeconds;
-        if (remaining > 0.002)
-        {
-            cancellation.WaitHandle.WaitOne(TimeSpan.FromSeconds(remaining - 0.001));
-        }
     }
 
     private BotSummary Finish(GetUserModel? count, long updates, double seconds)

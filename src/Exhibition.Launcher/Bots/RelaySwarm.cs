@@ -1,5 +1,6 @@
-using System.Diagnostics;
 using Exhibition.Engine.Logging;
+using Exhibition.Engine.Timing;
+using Exhibition.Launcher.Hosting;
 using Exhibition.Stage;
 
 namespace Exhibition.Launcher.Bots;
@@ -7,7 +8,7 @@ namespace Exhibition.Launcher.Bots;
 /// <summary>Runs relay bots on one thread at the visitor bots' frame rate and counts what the relay delivered.</summary>
 public static class RelaySwarm
 {
-    public static BotSummary Run(Uri relay, BotsOptions options, HallLayout hall, float speed, CancellationToken cancellation)
+    public static BotSummary Run(Uri relay, BotsOptions options, HallLayout hall, float speed, ITimeSource time, CancellationToken cancellation)
     {
         var bots = new List<RelayBot>();
         for (var i = 0; i < options.Count; i++)
@@ -15,7 +16,7 @@ public static class RelaySwarm
             bots.Add(new RelayBot(relay, hall.bounds, hall.startPoints[i % hall.startPoints.Length], (uint)(i + 1), speed));
         }
 
-        var clock = Stopwatch.StartNew();
+        var origin = time.Seconds;
         var last = 0.0;
         double? walkStart = null;
         long atStart = 0;
@@ -24,7 +25,7 @@ public static class RelaySwarm
         {
             while (!cancellation.IsCancellationRequested)
             {
-                var now = clock.Elapsed.TotalSeconds;
+                var now = time.Seconds - origin;
                 var dt = (float)(now - last);
                 last = now;
                 foreach (var bot in bots)
@@ -45,11 +46,7 @@ public static class RelaySwarm
                     return new BotSummary(bots.Count, connected, connected, 0, bots.Count - connected, null, null, null, bots.Sum(b => b.PositionUpdatesReceived) - atStart, now - start);
                 }
 
-                var remaining = now + (1.0 / options.FrameRate) - clock.Elapsed.TotalSeconds;
-                if (remaining > 0.001)
-                {
-                    cancellation.WaitHandle.WaitOne(TimeSpan.FromSeconds(remaining));
-                }
+                FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);
             }
 
             return new BotSummary(bots.Count, 0, 0, 0, bots.Count, null, null, null, 0, 0);

@@ -4,6 +4,7 @@ using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Platform;
+using Exhibition.Engine.Timing;
 using Exhibition.Host;
 using Exhibition.Launcher.Hosting;
 using Exhibition.Launcher.Verbs;
@@ -93,10 +94,12 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         {
             SoundsFolder = Path.Combine(context.AssetsFolder, "sounds"),
         };
+        // One engine clock for the window's frames and the program's services.
+        var time = new StopwatchTimeSource();
         WindowHost window;
         try
         {
-            window = new WindowHost(world, windowOptions);
+            window = new WindowHost(world, windowOptions, time);
         }
         catch (WindowUnavailableException e)
         {
@@ -110,6 +113,7 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
             {
                 AddBindings(builder);
                 builder.RegisterInstance(new RaylibWindowPosition(window.Window)).As<IWindowPosition>();
+                builder.RegisterInstance(time).As<ITimeSource>();
             });
             using var cancellation = new ConsoleCancellation();
             Start(host);

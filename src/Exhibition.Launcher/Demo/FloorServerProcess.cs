@@ -81,10 +81,10 @@ public sealed class FloorServerProcess : IDisposable
     }
 
     /// <summary>Waits until the server accepts connections on its port; false when it ended or the time ran out first.</summary>
-    public async Task<bool> WaitUntilListeningAsync(TimeSpan limit, CancellationToken cancellation)
+    public async Task<bool> WaitUntilListeningAsync(TimeSpan limit, TimeProvider time, CancellationToken cancellation)
     {
-        var deadline = DateTime.UtcNow + limit;
-        while (DateTime.UtcNow < deadline && !cancellation.IsCancellationRequested)
+        var started = time.GetTimestamp();
+        while (time.GetElapsedTime(started) < limit && !cancellation.IsCancellationRequested)
         {
             if (process.HasExited)
             {
@@ -96,7 +96,7 @@ public sealed class FloorServerProcess : IDisposable
                 return true;
             }
 
-            await Task.Delay(200, cancellation).ConfigureAwait(false);
+            await Task.Delay(TimeSpan.FromMilliseconds(200), time, cancellation).ConfigureAwait(false);
         }
 
         return false;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Exhibition.Backend;
 using Exhibition.Config;
+using Exhibition.Engine.Timing;
 using Exhibition.Launcher.Bots;
 using Exhibition.Launcher.Hosting;
 using Exhibition.Stage;
@@ -74,14 +75,15 @@ public static class BotsVerb
         }
 
         using var cancellation = new ConsoleCancellation();
+        var time = new StopwatchTimeSource();
         BotSummary summary;
         if (options.Relay is { } relay)
         {
-            summary = RelaySwarm.Run(relay, options, HallLayout.Load(assets.Loader), assets.Constants.moveSpeed, cancellation.Token);
+            summary = RelaySwarm.Run(relay, options, HallLayout.Load(assets.Loader), assets.Constants.moveSpeed, time, cancellation.Token);
         }
         else
         {
-            using var swarm = new BotSwarm(context, options);
+            using var swarm = new BotSwarm(context, options, time);
             summary = swarm.Run(cancellation.Token);
         }
 

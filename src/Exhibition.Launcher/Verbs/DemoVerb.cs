@@ -128,7 +128,7 @@ public static class DemoVerb
 
                 foreach (var server in servers)
                 {
-                    if (!await server.WaitUntilListeningAsync(ServerStartLimit, linked.Token))
+                    if (!await server.WaitUntilListeningAsync(ServerStartLimit, TimeProvider.System, linked.Token))
                     {
                         if (linked.IsCancellationRequested)
                         {

@@ -110,7 +110,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<ServerGmClient>().As<IServerGmClient>().SingleInstance().AutoActivate();
             if (HttpServer.IsValidControlPath(assets.Deployment.controlPath))
             {
-                builder.Register(_ => new HttpServer(assets.Deployment.controlPath)).SingleInstance();
+                builder.Register(c => new HttpServer(assets.Deployment.controlPath, c.Resolve<TimeProvider>())).SingleInstance();
             }
         }
 
@@ -166,6 +166,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterInstance(assets.Loader.Load<MockServerDataBase>(MockServerDataBaseAsset))
                 .OnActivated(e =>
                 {
+                    e.Instance.Random = e.Context.Resolve<Random>();
                     if (e.Context.TryResolve<ClientLaunchOptions>(out var launch) && launch.MockUser is { } record)
                     {
                         e.Instance.index = record;
@@ -187,6 +188,12 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterInstance(application).As<IApplication>().ExternallyOwned();
         builder.RegisterInstance(display).ExternallyOwned();
         builder.RegisterType<FramePacing>().SingleInstance();
+
+        // The time seam: the engine's monotonic clock for frame loops, the calendar clock for dates, and the one
+        // random source. Programs and tests put their own in with their bindings (a window shares its clock).
+        builder.RegisterType<StopwatchTimeSource>().As<ITimeSource>().SingleInstance();
+        builder.RegisterInstance(TimeProvider.System).As<TimeProvider>().ExternallyOwned();
+        builder.Register(_ => new Random()).SingleInstance();
         builder.RegisterInstance(assets.Deployment);
         builder.RegisterInstance(assets.Loader);
         builder.RegisterType<SceneContexts>().SingleInstance();

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Exhibition.Engine.Timing;
 
 namespace Exhibition.App;
 
@@ -22,9 +22,9 @@ public sealed class Profiling
     public static float ExecutingProfile(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var started = Stopwatch.GetTimestamp();
+        var clock = new StopwatchTimeSource();
         action();
-        return (float)Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return (float)(clock.Seconds * 1000);
     }
 
     /// <summary>Records the memory in use under <paramref name="name"/>, replacing an earlier record of that name.</summary>
