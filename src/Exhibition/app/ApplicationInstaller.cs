@@ -146,6 +146,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
     private void InstallWebClients(ContainerBuilder builder, Constants constants, bool isServer)
     {
+        // HTTP goes out through sockets; tests bind an in-process source after these bindings.
+        builder.RegisterInstance(SocketsHttpHandlerSource.Instance).As<IHttpHandlerSource>();
         if (constants.mockWebRequest)
         {
             builder.RegisterComponentOnNewObject<MockWebRequestManager>().As<IWebRequestManager>().AutoActivate();
