@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Exhibition.App;
 
 /// <summary>
@@ -55,30 +53,15 @@ public struct LoopFloat
     public void SetValue(float newValue) => value = Wrap(newValue);
 
     /// <summary>The signed step from the current value to <paramref name="b"/>, going round the range when that is shorter.</summary>
-    public readonly float Delta(float b)
-    {
-        var d = b - value;
-        var e = d - delta;
-        return Math.Abs(d) < Math.Abs(e) ? d : e;
-    }
+    public readonly float Delta(float b) => CyclicRange<float>.Delta(value, b, min, max);
 
     public override readonly bool Equals(object? obj) => obj is LoopFloat other && other.value.Equals(value);
 
     public override readonly int GetHashCode() => HashCode.Combine(value, min, max);
 
-    public override readonly string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ,({1} , {2})", value, min, max);
+    public override readonly string ToString() => CyclicRange<float>.Format(value, min, max);
 
-    private readonly float Wrap(float raw)
-    {
-        var length = delta;
-        if (length == 0)
-        {
-            return raw;
-        }
-
-        raw %= length;
-        return raw < min ? raw + length : raw;
-    }
+    private readonly float Wrap(float raw) => CyclicRange<float>.Wrap(raw, min, max);
 
     private readonly LoopFloat WithValue(float raw) => new(raw, min, max);
 }
