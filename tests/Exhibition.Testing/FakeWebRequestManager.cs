@@ -1,8 +1,5 @@
-using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Rendering;
-using Exhibition.Meetings;
-using Exhibition.Net;
 using Exhibition.Web;
 
 namespace Exhibition.Testing;

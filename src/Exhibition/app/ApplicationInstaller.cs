@@ -118,7 +118,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         InstallWebClients(builder, constants, isServer);
 
         // 29: the wardrobe asset; 30: the character system's global context, at start.
-        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).SingleInstance();
+        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).OnActivated(e => e.Instance.Random = e.Context.Resolve<Random>()).SingleInstance();
         builder.RegisterComponentOnNewObject<CharacterContext>().AutoActivate();
 
         // 31: the booth registry, empty until the stage's booths start.
