@@ -83,7 +83,9 @@ public sealed class VideoController(
     /// <param name="thumbnailUrl">The thumbnail's full address, or nothing for none.</param>
     public void Setup(string url, string? thumbnailUrl)
     {
+        // Only a screen with a video can be tapped.
         VideoUrl = url;
+        this.SetLayer(SceneObject);
         if (!string.IsNullOrEmpty(thumbnailUrl))
         {
             imageLoader.RequestImage(Transform.Position, thumbnailUrl, URLPrefix.None, ThumbnailArrived, ThumbnailPriority, null);
@@ -108,7 +110,7 @@ public sealed class VideoController(
 
     public void Interact()
     {
-        if (player is null || UnavailableReason is not null)
+        if (player is null || VideoUrl is null || UnavailableReason is not null)
         {
             return;
         }
@@ -176,7 +178,8 @@ public sealed class VideoController(
     {
         youtubePlayer?.Intialize();
         localVideoController?.Intialize();
-        player = CreatePlayer();
+        // A player set in the scene is kept; otherwise the host's, or the hall's own on a desktop without host.
+        player ??= CreatePlayer();
         player.OnShowLoading += ShowLoading;
         player.OnHideLoading += HideLoading;
         if (player is IHallVideoPlayer hall)
@@ -191,7 +194,6 @@ public sealed class VideoController(
 
     protected override void Start()
     {
-        this.SetLayer(SceneObject);
         if (renderers.FirstOrDefault()?.SharedMaterial is { } material)
         {
             stillColor = material.Color;
