@@ -58,6 +58,7 @@ public sealed class VideoController(
     private bool applying;
     private bool loadingDuringApply;
     private bool ended;
+    private bool hovered;
 
     /// <summary>Raised each time the screen starts playing (booths count it).</summary>
     public event Action? OnPlay;
@@ -116,16 +117,19 @@ public sealed class VideoController(
         }
 
         ApplyState(player.isPlaying ? State.Stop : State.Playing);
+        RefreshTooltip();
     }
 
     public void OnEnter()
     {
+        hovered = true;
         cursor?.SetShape(CursorShape.Hand);
-        notification.value?.StartTooltip(UnavailableReason ?? (IsPlaying ? StopVideo : PlayVideo), TooltipFontSize);
+        RefreshTooltip();
     }
 
     public void OnExit()
     {
+        hovered = false;
         cursor?.SetShape(CursorShape.Arrow);
         notification.value?.StopTooltip();
     }
@@ -211,6 +215,7 @@ public sealed class VideoController(
             if (state != State.Stop)
             {
                 ApplyState(State.Stop);
+                RefreshTooltip();
             }
 
             return;
@@ -245,6 +250,15 @@ public sealed class VideoController(
 
         var engine = SceneObject.GetComponent<VideoPlayer>() ?? SceneObject.AddComponent(new VideoPlayer(screens.Decoder));
         return new HallVideoController(engine, youtubePlayer, nativeSender, screens.Urls);
+    }
+
+    /// <summary>The tooltip of a hovered screen follows what a tap would do now.</summary>
+    private void RefreshTooltip()
+    {
+        if (hovered)
+        {
+            notification.value?.StartTooltip(UnavailableReason ?? (IsPlaying ? StopVideo : PlayVideo), TooltipFontSize);
+        }
     }
 
     private bool AnyRendererVisible()

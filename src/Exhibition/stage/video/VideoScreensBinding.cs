@@ -41,6 +41,8 @@ public sealed class VideoScreensBinding : IStageBuilder
             return null;
         }
 
+        // Taps reach the screen through a thin box over its face (the surface is a 1 × 1 quad scaled to size).
+        HallKit.Collider(screen.SceneObject, Vector3.Zero, new Vector3(1, 1, 0.05f));
         var controller = container.Resolve<VideoController>();
         controller.renderers = [screen];
         controller.youtubePlayer = container.Resolve<YoutubeVideoController>();
