@@ -115,27 +115,9 @@ public sealed class HallVideoWindowTests(WindowFixture window) : IAsyncLifetime
         return (new Vector2(points.Min(p => p.X), points.Min(p => p.Y)), new Vector2(points.Max(p => p.X), points.Max(p => p.Y)));
     }
 
-    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
-    {
-        for (var i = 0; i < FrameLimit && !condition(); i++)
-        {
-            Frames(h, floor, 1);
-        }
+    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition) => floor.Until(h, condition, FrameLimit);
 
-        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
-    }
-
-    private static void Frames(WindowHost h, PresenceFloor floor, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            floor.StepHeadless(Frame);
-            if (floor.Shown is { } shown)
-            {
-                h.RunFrame(_ => shown.Step(Frame));
-            }
-        }
-    }
+    private static void Frames(WindowHost h, PresenceFloor floor, int count) => floor.Frames(h, count);
 
     private static AvatarNetwork? Own(ExhibitionHost host) =>
         host.Resolve<AvatarNetworkManager>().Client?.LocalPlayer?.SceneObject.GetComponent<AvatarNetwork>();

@@ -5,6 +5,7 @@ using Exhibition.Engine;
 using Exhibition.Engine.Platform;
 using Exhibition.Net;
 using Exhibition.Networking.Transports;
+using Exhibition.Raylib.Windowing;
 using Exhibition.Ui;
 
 namespace Exhibition.Raylib.Tests.Fixtures;
@@ -88,6 +89,30 @@ public sealed class PresenceFloor : IDisposable
         holder.SetActive(true);
         host.Resolve<Wrapper<NotifcationController>>().value = center;
         return center;
+    }
+
+    /// <summary>Frames of every world: the headless ones stepped, the shown one stepped and drawn in the window.</summary>
+    public void Frames(WindowHost window, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepHeadless(WindowFixture.Frame);
+            if (Shown is { } shown)
+            {
+                window.RunFrame(_ => shown.Step(WindowFixture.Frame));
+            }
+        }
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds, failing after <paramref name="limit"/>.</summary>
+    public void Until(WindowHost window, Func<bool> condition, int limit = 3000)
+    {
+        for (var i = 0; i < limit && !condition(); i++)
+        {
+            Frames(window, 1);
+        }
+
+        Assert.True(condition(), "the floor did not get there in " + limit + " frames");
     }
 
     /// <summary>One frame of every world the window does not draw.</summary>
