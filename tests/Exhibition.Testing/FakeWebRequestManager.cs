@@ -16,6 +16,9 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
 
     public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
 
+    /// <summary>Theme-video requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<ThemeVideoData>?>> ThemeVideoRequests { get; } = [];
+
     /// <summary>User-count requests waiting for the test's answer, oldest first.</summary>
     public List<(int Floor, Action<GetUserModel?> Answer)> UserCountRequests { get; } = [];
 
@@ -32,6 +35,17 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
         }
     }
 
+    /// <summary>Answers every waiting theme-video request with <paramref name="videos"/>.</summary>
+    public void AnswerThemeVideos(List<ThemeVideoData>? videos)
+    {
+        var waiting = ThemeVideoRequests.ToArray();
+        ThemeVideoRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(videos);
+        }
+    }
+
     /// <summary>Answers the download at <paramref name="index"/> (the oldest by default).</summary>
     public void Finish(Texture2D? texture, int index = 0)
     {
@@ -43,6 +57,8 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
     public override void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete) => Downloads.Add((subDomain, uRLPrefix, OnComplete));
 
     public override void RequestBooths(Action<List<BoothData>?> OnComplete) => BoothRequests.Add(OnComplete);
+
+    public override void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => ThemeVideoRequests.Add(OnComplete);
 
     public override void StatistcsVistor() => VisitorStatistics++;
 

@@ -105,6 +105,7 @@ public sealed class WindowHost : IDisposable
         window.Synchronize(World.Display);
         var started = clock.Seconds;
         (step ?? World.Step).Invoke(delta);
+        sounds.Pump();
         window.Synchronize(World.Display);
         var stepped = clock.Seconds;
         Draw();
