@@ -22,7 +22,6 @@ public static class DemoVerb
     public static Command Create()
     {
         var common = new CommonOptions();
-        CommonOptions.PositiveFrames(common.Frames);
         var port = new Option<int>("--port") { Description = "The back end's HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
         var host = BackendVerb.HostOption();
         var floorPorts = new Option<string?>(PortsOption) { Description = "The two floor servers' ports, as P1,P2 (default: the floor presets' ports)." };
@@ -43,7 +42,7 @@ public static class DemoVerb
                 result.AddError(PortsOption + " takes two different ports 1 .. 65535, as P1,P2 (for example " + PortsOption + " 7781,7782).");
             }
 
-            if (result.GetValue(screenshot) is not null && (result.GetValue(common.Frames) is null || result.GetValue(headless)))
+            if (result.GetValue(screenshot) is not null && (!common.FramesGiven(result) || result.GetValue(headless)))
             {
                 result.AddError("--screenshot needs the window and --frames K.");
             }

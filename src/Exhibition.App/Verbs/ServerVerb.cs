@@ -16,7 +16,6 @@ public static class ServerVerb
     public static Command Create()
     {
         var common = new CommonOptions();
-        CommonOptions.PositiveFrames(common.Frames);
         var floor = new Option<int>("--floor") { Description = "The floor to serve, counted from 1.", DefaultValueFactory = _ => 1 };
         var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
         var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
