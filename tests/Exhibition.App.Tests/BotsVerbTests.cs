@@ -72,6 +72,7 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
             start.ArgumentList.Add(argument);
         }
 
+        start.Environment[BackendSettings.ApiKeyVariable] = backend.ApiKey;
         server = Process.Start(start)!;
         var port = new TaskCompletionSource<int>();
         server.OutputDataReceived += (_, e) =>

@@ -151,7 +151,7 @@ public static class DemoVerb
                     Screenshot = request.Screenshot,
                     Data = Path.Combine(data, "client"),
                 },
-                clientAssets => PointAtDemo(clientAssets, backend.HostAndPort, floorPorts, secrets));
+                clientAssets => PointAtDemo(clientAssets, backend.HostAndPort, backend.Options.UseToken, floorPorts, secrets));
             return client.Run();
         }
         catch (OperationCanceledException)
@@ -175,8 +175,11 @@ public static class DemoVerb
         }
     }
 
-    /// <summary>The client's presets point at this run's back end and floor servers; the links at the packaged pages unless configured.</summary>
-    private static void PointAtDemo(ConfigAssets assets, string backend, int[] floorPorts, DemoSecrets secrets)
+    /// <summary>
+    /// The client's presets point at this run's back end and floor servers; the links at the packaged pages unless
+    /// configured. A back end that checks tokens (always so with --host on another address) gets them from the client.
+    /// </summary>
+    internal static void PointAtDemo(ConfigAssets assets, string backend, bool backendChecksTokens, int[] floorPorts, DemoSecrets secrets)
     {
         var runtime = assets.ProjectRuntimeSetting;
         for (var i = 0; i < runtime.settings.Length; i++)
@@ -192,6 +195,7 @@ public static class DemoVerb
         assets.Constants.mockNative = false;
         assets.Constants.mockWebRequest = false;
         assets.Deployment.moderationToken = secrets.ModerationToken;
+        assets.URLs.useToken |= backendChecksTokens;
         DemoPages.ApplyTo(assets.Deployment, assets.URLs);
     }
 
