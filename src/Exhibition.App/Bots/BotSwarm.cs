@@ -37,7 +37,7 @@ public sealed class BotSwarm : IDisposable
             var application = new HostApplication(scratch, scratch, context.AssetsFolder);
             var host = ExhibitionHost.Create(assets, new World(), application, new Display(), builder =>
                 builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance());
-            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number)));
+            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number, options.Rejoin)));
         }
     }
 
@@ -184,6 +184,7 @@ public sealed class BotSwarm : IDisposable
             count is { count: >= 0 } known ? known.count : null,
             updates,
             seconds,
-            bots.Sum(b => b.Bot.Walked));
+            bots.Sum(b => b.Bot.Walked),
+            options.Rejoin ? bots.Sum(b => b.Bot.Rejoins) : null);
     }
 }
