@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Exhibition.App.Tests;
 
 public sealed class BuildSettingsTests : IDisposable
@@ -29,35 +27,10 @@ public sealed class BuildSettingsTests : IDisposable
             Path.Combine(folder, "probe.csproj"),
             "<Project Sdk=\"Microsoft.NET.Sdk\"><ItemGroup><PackageReference Include=\"xunit\" Version=\"2.9.3\" /></ItemGroup></Project>");
 
-        var (exitCode, output) = await RunAsync("dotnet", "restore", "probe.csproj", "--force", "-nologo");
+        var result = await ExhibitionProcess.RunToolAsync(folder, "dotnet", "restore", "probe.csproj", "--force", "-nologo");
 
-        Assert.True(exitCode == 0, output);
-        Assert.Contains("warning NU1900", output);
-    }
-
-    private async Task<(int ExitCode, string Output)> RunAsync(string program, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        try
-        {
-            await process.WaitForExitAsync(timeout.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw;
-        }
-
-        return (process.ExitCode, await output + await error);
+        Assert.True(result.ExitCode == 0, result.All);
+        Assert.Contains("warning NU1900", result.All);
     }
 
     private static string RepositoryRoot()

@@ -186,11 +186,7 @@ public sealed class NetworkServerTests
     {
         using var rig = new NetworkRig(server => server.MaxMessagesPerSecond = 100);
         var watcher = rig.AddReadyClient();
-        var flooder = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "flooder");
-        rig.Worlds.RunFrames(2);
-        flooder.Send(Frames.Of(default(ReadyMessage)));
-        rig.Worlds.RunFrames(2);
-        var avatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "flooder");
+        var (flooder, avatar) = rig.AddRawOwner("flooder");
         rig.Worlds.RunFrames(3);
         Assert.NotNull(NetworkRig.CopyOn(watcher, avatar.NetId));
         var before = watcher.Statistics.MessagesReceivedOf<TransformMessage>();
@@ -215,12 +211,7 @@ public sealed class NetworkServerTests
     {
         using var log = Log.Capture();
         using var rig = new NetworkRig();
-        var owner = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "owner");
-        rig.Worlds.RunFrames(2);
-        owner.Send(Frames.Of(default(ReadyMessage)));
-        rig.Worlds.RunFrames(2);
-        var avatar = rig.SpawnPlayer(rig.ServerConnectionOf(0), "owner");
-        rig.Worlds.RunFrames(2);
+        var (owner, avatar) = rig.AddRawOwner("owner");
 
         owner.Send(Frames.Of(new AnimatorMessage { netId = avatar.NetId, payload = new byte[] { 0xFF, 0xFF, 0xFF } }));
         rig.Worlds.RunFrames(3);
