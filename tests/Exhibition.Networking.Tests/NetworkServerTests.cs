@@ -170,15 +170,37 @@ public sealed class NetworkServerTests
         var idle = Enumerable.Range(0, 20).Select(i => new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "idle")).ToList();
         rig.Worlds.RunFrames(3);
 
-        Assert.Equal(8, rig.Server.Connections.Values.Count(c => !c.IsClosing));
+        Assert.Equal(9, rig.Server.Connections.Values.Count(c => !c.IsClosing));
         var visitor = rig.AddClient(c => c.Authenticator = new TestAuthenticator("good"));
         idle.AddRange(Enumerable.Range(0, 20).Select(i => new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "idle")));
         rig.Worlds.RunFrames(3);
 
         Assert.True(visitor.IsConnected);
         Assert.False(waiting.IsDisconnected);
-        Assert.Equal(8, rig.Server.Connections.Values.Count(c => !c.IsClosing && !c.IsAuthenticated));
+        Assert.Equal(8, rig.Server.Connections.Values.Count(c => !c.IsClosing && !c.IsAuthenticated && !c.SignInRequested));
         Assert.True(idle.Take(20).All(p => p.IsDisconnected), "the oldest idle connections made room");
+    }
+
+    [Fact]
+    public void Many_visitors_asking_to_sign_in_at_once_all_wait_for_their_answer()
+    {
+        using var rig = new NetworkRig(server =>
+        {
+            server.Authenticator = new TestAuthenticator();
+            server.MaxPendingConnections = 4;
+        });
+        var waiting = new List<RawPeer>();
+        for (var i = 0; i < 12; i++)
+        {
+            var peer = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "waiting");
+            peer.Send(Frames.Of(new HelloMessage { name = "wait" }));
+            waiting.Add(peer);
+            rig.Worlds.Step();
+        }
+
+        rig.Worlds.RunFrames(3);
+
+        Assert.All(waiting, p => Assert.False(p.IsDisconnected));
     }
 
     [Fact]

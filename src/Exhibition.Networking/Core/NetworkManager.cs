@@ -26,7 +26,7 @@ public class NetworkManager : Component
     /// <summary>Seconds a new connection has to ask to sign in; 0 means no deadline.</summary>
     public float signInTimeout = 10f;
 
-    /// <summary>Most connections not signed in at once (idle ones give way to newcomers); 0 means no limit.</summary>
+    /// <summary>Most idle connections (not signed in, not asking to) at once; the oldest gives way to a newcomer. 0 means no limit.</summary>
     public int maxPendingConnections = 16;
 
     /// <summary>Server ticks per second; 0 ticks every frame.</summary>

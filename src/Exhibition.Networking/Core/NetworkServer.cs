@@ -90,8 +90,8 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     public float SignInTimeout { get; set; } = 10f;
 
     /// <summary>
-    /// Most connections that are not signed in at once. When the limit (or <see cref="MaxConnections"/>) is
-    /// reached, the oldest connection that has not asked to sign in makes room for a newcomer; 0 or less means no limit.
+    /// Most idle connections (not signed in and not asking to) at once. When the limit (or <see cref="MaxConnections"/>)
+    /// is reached, the oldest idle connection makes room for a newcomer; 0 or less means no limit.
     /// </summary>
     public int MaxPendingConnections { get; set; } = 16;
 

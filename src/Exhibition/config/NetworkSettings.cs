@@ -25,7 +25,7 @@ public sealed class NetworkSettings
     /// <summary>Seconds a new connection has to ask to sign in before the server closes it; 0 means no deadline.</summary>
     public int signInTimeout = 10;
 
-    /// <summary>Most connections not signed in at once; the oldest idle one gives way to a newcomer. 0 means no limit.</summary>
+    /// <summary>Most idle connections (not signed in, not asking to) at once; the oldest gives way to a newcomer. 0 means no limit.</summary>
     public int maxPendingConnections = 16;
 
     public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();

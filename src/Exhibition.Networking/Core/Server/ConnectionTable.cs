@@ -207,7 +207,7 @@ internal sealed class ConnectionTable : IFramePolicy
         {
             Log.Warning(full
                 ? "The server is full (" + server.MaxConnections + " connections); connection " + connectionId + " from " + address + " is refused."
-                : server.MaxPendingConnections + " connections are signing in already; connection " + connectionId + " from " + address + " is refused.");
+                : server.MaxPendingConnections + " connections wait without signing in; connection " + connectionId + " from " + address + " is refused.");
             transport.Disconnect(connectionId);
             return;
         }
@@ -227,14 +227,15 @@ internal sealed class ConnectionTable : IFramePolicy
     }
 
     /// <summary>
-    /// Whether a newcomer fits: below the connection limit and the limit of connections not signed in, or else
-    /// after the oldest idle connection (one that never asked to sign in) was closed to make room. Idle sockets
-    /// can so never lock out a visitor; those that asked to sign in and wait for the back end are left alone.
+    /// Whether a newcomer fits: below the connection limit and the limit of idle connections (accepted, not signed
+    /// in, not even asking to), or else after the oldest idle connection was closed to make room. Idle sockets can
+    /// so never lock out a visitor; those that asked to sign in and wait for the back end are left alone, however
+    /// many honest visitors arrive at once.
     /// </summary>
     private bool MakeRoom(out bool full)
     {
         var open = 0;
-        var notSignedIn = 0;
+        var idle = 0;
         NetworkConnection? oldestIdle = null;
         foreach (var connection in connections.Values)
         {
@@ -244,20 +245,20 @@ internal sealed class ConnectionTable : IFramePolicy
             }
 
             open++;
-            if (connection.IsAuthenticated)
+            if (connection.IsAuthenticated || connection.SignInRequested)
             {
                 continue;
             }
 
-            notSignedIn++;
-            if (!connection.SignInRequested && (oldestIdle is null || connection.AcceptedAt < oldestIdle.AcceptedAt))
+            idle++;
+            if (oldestIdle is null || connection.AcceptedAt < oldestIdle.AcceptedAt)
             {
                 oldestIdle = connection;
             }
         }
 
         full = server.MaxConnections > 0 && open >= server.MaxConnections;
-        var waitingRoomFull = server.MaxPendingConnections > 0 && notSignedIn >= server.MaxPendingConnections;
+        var waitingRoomFull = server.MaxPendingConnections > 0 && idle >= server.MaxPendingConnections;
         if (!full && !waitingRoomFull)
         {
             return true;
