@@ -66,6 +66,6 @@ echo "waves run: $waves ($runs bot runs, $troubled with refused or failed bots);
 for ((g = 0; g < groups; g++)); do grep "^bots: " "$work/bots-$g.log" | tail -1 || true; done
 if [ "$troubled" -gt 0 ]; then
   echo "why bots did not get in or stay (count, reason):"
-  cat "$work"/bots-*.log | grep -o "bot bot-[0-9]*: .*" | sed 's/^bot bot-[0-9]*: //' | sort | uniq -c | sort -rn | head -10
+  cat "$work"/bots-*.log | grep -o "bot bot-[0-9]*@[^:]*: .*" | sed 's/^bot bot-[0-9]*@[^:]*: //' | sort | uniq -c | sort -rn | head -10
 fi
 echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg)"
