@@ -11,18 +11,21 @@ namespace Exhibition.Raylib.Tests.Fixtures;
 
 /// <summary>
 /// A floor in this process for pictures of the hall with people in it: a floor server and visitor clients on
-/// the in-memory transport, the mock back end, no sign-in. Each client is a program of its own (world and
-/// container); one of them may be the world the test window shows.
+/// the in-memory transport, no sign-in, and the mock back end or a real one at <c>backend</c> (HOST:PORT, without
+/// token checks). Each client is a program of its own (world and container); one of them may be the world the
+/// test window shows.
 /// </summary>
 public sealed class PresenceFloor : IDisposable
 {
+    private readonly string? backend;
     private readonly MemoryNetwork memory = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-presence-" + Guid.NewGuid().ToString("N"));
     private readonly List<ExhibitionHost> hosts = [];
     private readonly ExhibitionHost server;
 
-    public PresenceFloor()
+    public PresenceFloor(string? backend = null)
     {
+        this.backend = backend;
         var assets = Assets(BuildType.Server);
         var application = Application("server");
         var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
@@ -46,7 +49,7 @@ public sealed class PresenceFloor : IDisposable
     public World? Shown { get; private set; }
 
     /// <summary>A visitor with its own look who connects at once; <paramref name="world"/> is the window's world or a new one.</summary>
-    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false)
+    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, ClientType role = ClientType.Client)
     {
         var assets = Assets(BuildType.Client);
         var host = ExhibitionHost.Create(assets, world ?? new World(), Application("client-" + userId), world?.Display ?? new Display(), b =>
@@ -58,7 +61,7 @@ public sealed class PresenceFloor : IDisposable
         }
 
         var userData = host.Resolve<UserData>();
-        userData.SetUser(new UserInfo(userId, name, null, null, "Demo Company", null, "Visitor", "token-" + userId, (int)ClientType.Client, false, guest));
+        userData.SetUser(new UserInfo(userId, name, null, null, "Demo Company", null, "Visitor", "token-" + userId, (int)role, false, guest));
         userData.avatarCustomization = look;
         var manager = host.Resolve<AvatarNetworkManager>();
         manager.SetTransporter(new MemoryTransport(memory, (ushort)Server.ServerPort));
@@ -112,15 +115,19 @@ public sealed class PresenceFloor : IDisposable
         }
     }
 
-    private static ConfigAssets Assets(BuildType build)
+    private ConfigAssets Assets(BuildType build)
     {
         var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
         assets.Constants.buildType = build;
         assets.Constants.enableAuthentication = false;
         assets.Constants.mockNative = false;
-        assets.Constants.mockWebRequest = true;
+        assets.Constants.mockWebRequest = backend is null;
         assets.Constants.displayFps = false;
         assets.ProjectRuntimeSetting.SetSetting(0);
+        if (backend is not null)
+        {
+            Array.ForEach(assets.ProjectRuntimeSetting.settings, s => s.domain = backend);
+        }
         return assets;
     }
 

@@ -1,3 +1,4 @@
+using Autofac;
 using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
@@ -50,7 +51,7 @@ public sealed class BaseBoothControllerTests
     }
 
     [Fact]
-    public void A_second_record_for_the_same_place_takes_over_the_booth_and_the_host_hears_each_entry_once()
+    public void The_first_record_for_a_place_wins_and_the_host_hears_each_entry_once()
     {
         using var harness = new StageHarness();
         var scene = harness.LoadStage();
@@ -62,10 +63,12 @@ public sealed class BaseBoothControllerTests
         booth.boothChatArea!.Enter();
         booth.boothChatArea.Exit();
 
-        var json = JsonUtil.ToJson(second);
-        Assert.Equal("Harbor Glass", booth.titleSign!.Content);
+        var json = JsonUtil.ToJson(first);
+        Assert.Equal("Garnet Textiles", booth.titleSign!.Content);
         Assert.Equal(["EnterBoothRoom " + json, "ExitBoothRoom " + json], harness.Sender.Calls);
-        Assert.Equal([(second.db_id, BoothStatisticsTypes.EnterChatArea)], harness.Web.BoothStatistics);
+        Assert.Equal([(first.db_id, BoothStatisticsTypes.EnterChatArea)], harness.Web.BoothStatistics);
+        var queue = harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<ClientImageLoadManager>();
+        Assert.Equal(9, queue.Requests.Count + (queue.InProcess is null ? 0 : 1));
     }
 
     [Fact]
@@ -103,7 +106,7 @@ public sealed class BaseBoothControllerTests
 
         Assert.Equal(set ? "Dune Solar Ecommerce" : CompanyWebsite.DefaultTitle, sign.Title);
         Assert.Equal(sign.Title, sign.label!.Content);
-        Assert.Equal(["goTo " + (set ? record.website : string.Empty) + " True"], harness.Sender.Calls);
+        Assert.Equal(set ? ["goTo " + record.website + " True"] : [], harness.Sender.Calls);
         Assert.Equal(set ? [(record.db_id, BoothStatisticsTypes.VisitWebsite)] : [], harness.Web.BoothStatistics);
     }
 

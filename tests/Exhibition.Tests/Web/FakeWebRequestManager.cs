@@ -17,6 +17,11 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
     /// <summary>Booth-list requests waiting for the test's answer, oldest first.</summary>
     public List<Action<List<BoothData>?>> BoothRequests { get; } = [];
 
+    /// <summary>Theme banner and theme image requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<ThemBannerData>?>> BannerRequests { get; } = [];
+
+    public List<Action<List<ThemeImageData>?>> ImageRequests { get; } = [];
+
     public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
 
     /// <summary>User-count requests waiting for the test's answer, oldest first.</summary>
@@ -34,6 +39,10 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
             answer(booths);
         }
     }
+
+    public void AnswerBanners(List<ThemBannerData>? banners) => AnswerAll(BannerRequests, banners);
+
+    public void AnswerImages(List<ThemeImageData>? images) => AnswerAll(ImageRequests, images);
 
     /// <summary>Answers the download at <paramref name="index"/> (the oldest by default).</summary>
     public void Finish(Texture2D? texture, int index = 0)
@@ -55,11 +64,11 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void RequestBooths(Action<List<BoothData>?> OnComplete) => BoothRequests.Add(OnComplete);
 
-    public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => ImageRequests.Add(OnComplete);
 
     public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => throw new NotSupportedException();
 
-    public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => BannerRequests.Add(OnComplete);
 
     public void JoinMeeting(int roomReservation) => throw new NotSupportedException();
 
@@ -74,4 +83,14 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
     public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => UserCountRequests.Add((floorNumber, OnComplete));
 
     public void StopAllRequest() => throw new NotSupportedException();
+
+    private static void AnswerAll<T>(List<Action<List<T>?>> waiting, List<T>? answer)
+    {
+        var all = waiting.ToArray();
+        waiting.Clear();
+        foreach (var callback in all)
+        {
+            callback(answer);
+        }
+    }
 }
