@@ -25,8 +25,8 @@ public sealed class PictureViewerController(PictureViewerView view, Lazy<IImageL
 
     private readonly Dictionary<int, Texture2D> fetched = [];
     private readonly HashSet<int> asked = [];
+    private readonly Texture? placeholder = view.picture.Texture;
     private IReadOnlyList<PictureViewerItem> items = [];
-    private Texture? placeholder;
     private int session;
 
     public PictureViewerView View => view;
@@ -84,13 +84,14 @@ public sealed class PictureViewerController(PictureViewerView view, Lazy<IImageL
 
     protected override void Start()
     {
-        placeholder = view.picture.Texture;
         view.closeButton.OnClick.AddListener(Close);
         view.previousButton.OnClick.AddListener(Previous);
         view.nextButton.OnClick.AddListener(Next);
-        view.canvasGroup.Alpha = 0;
+
+        // Made on the first tap, the viewer may already be open when it starts.
         if (items.Count == 0)
         {
+            view.canvasGroup.Alpha = 0;
             view.SceneObject.SetActive(false);
         }
     }
@@ -100,6 +101,12 @@ public sealed class PictureViewerController(PictureViewerView view, Lazy<IImageL
         if (!IsOpen)
         {
             return;
+        }
+
+        // The hall's own copy may arrive before the one asked for here.
+        if (items[Index].Shown() is { } arrived && !ReferenceEquals(arrived, view.picture.Texture))
+        {
+            Display(arrived);
         }
 
         var input = World.Input;
