@@ -39,9 +39,6 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
             var entrance = Look(h, hall, "hall-entrance.png", new Vector3(0, 1.75f, -29f), new Vector3(0, 1.9f, 0));
             var frame = hall.Booth(1).frames[0];
             var onScreen = hall.Camera.WorldToScreenPoint(frame.Transform.Position);
-            Look(h, hall, "hall-gold-booth.png", new Vector3(-1.5f, 1.75f, -13f), new Vector3(-10f, 1.8f, -13f));
-            Look(h, hall, "hall-silver-booths.png", new Vector3(2.5f, 1.75f, -4f), new Vector3(-8f, 1.5f, 6f));
-            Look(h, hall, "hall-info-bronze.png", new Vector3(-4f, 1.75f, -25f), new Vector3(-16f, 1.2f, -18f));
             var overview = Look(h, hall, "hall-overview.png", new Vector3(34f, 8f, -29f), new Vector3(-5f, 0, 3f));
             return (entrance, onScreen, hall.Booths, hall.Placeholder);
         }));

@@ -41,10 +41,12 @@ public static class StandViewTemplate
         // At the top left: the stage's own buttons stay at the top right.
         UiFactory.Anchor(close.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(theme.SpaceL, -theme.SpaceL));
 
-        var strip = factory.Panel(root.Transform, "Caption panel", new Vector2(620, 64));
-        UiFactory.Anchor(strip.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, theme.SpaceL));
+        // Low and see-through: the product fills the screen's height behind it.
+        var strip = factory.Panel(root.Transform, "Caption panel", new Vector2(620, 44));
+        strip.Color = strip.Color.WithAlpha(0.75f);
+        UiFactory.Anchor(strip.RectTransform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, theme.SpaceS));
         var caption = factory.Label(strip.Transform, "Caption", string.Empty, theme.BodySize, TextAnchor.MiddleCenter);
-        caption.RectTransform.Stretch(theme.SpaceM, theme.SpaceS, theme.SpaceM, theme.SpaceS);
+        caption.RectTransform.Stretch(theme.SpaceM, theme.SpaceXs, theme.SpaceM, theme.SpaceXs);
         caption.ResizeTextForBestFit = true;
         caption.ResizeTextMinSize = theme.CaptionSize - 2;
         caption.ResizeTextMaxSize = theme.BodySize;
