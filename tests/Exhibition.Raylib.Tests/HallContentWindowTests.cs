@@ -71,11 +71,11 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
             Stand(h, hall, booth, frame.Transform.Position, 3.5f);
             Tap(h, hall, hall.Camera.WorldToScreenPoint(frame.Transform.Position));
             var viewer = hall.Scene.Resolve<PictureViewerController>();
-            Frames(h, hall, 30);
+            hall.Floor.Frames(h, 30);
             var first = (viewer.IsOpen, viewer.Index, Title: viewer.View.title.Content, Counter: viewer.View.counter.Content, Picture: viewer.View.picture.Texture);
             viewer.Next();
-            Frames(h, hall, 30);
-            var image = Capture(h, hall, "hall-picture-viewer.png");
+            hall.Floor.Frames(h, 30);
+            var image = hall.Floor.Capture(h, "hall-picture-viewer.png");
             var next = (viewer.Index, viewer.View.picture.Texture, Expected: booth.FramePicture(3));
             var corners = viewer.View.picture.RectTransform.GetWorldCorners();
             return (first, next, image, corners, Wanted: booth.FramePicture(2));
@@ -106,14 +106,14 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
             Stand(h, hall, booth, stand.Transform.Position, 3f);
             Tap(h, hall, hall.Camera.WorldToScreenPoint(stand.Transform.Position + new Vector3(0, 1.0f, 0)));
             var view = hall.Scene.Resolve<StandViewController>();
-            Frames(h, hall, 60);
+            hall.Floor.Frames(h, 60);
             var opened = (view.IsOpen, stand.index.value, Camera: hall.Camera.Transform.Position, Item: stand.items[0].Transform.Position);
             view.Next();
-            Frames(h, hall, 60);
-            var image = Capture(h, hall, "hall-stand-view.png");
+            hall.Floor.Frames(h, 60);
+            var image = hall.Floor.Capture(h, "hall-stand-view.png");
             var paged = (stand.index.value, Caption: view.View.caption.Content, Camera: hall.Camera.Transform.Position, Item: stand.items[stand.index.value].Transform.Position);
             view.StopShow();
-            Frames(h, hall, 40);
+            hall.Floor.Frames(h, 40);
             return (opened, paged, image, Closed: !view.View.SceneObject.ActiveSelf, Count: stand.items.Count);
         }));
 
@@ -137,20 +137,20 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
         var world = WindowFixture.NewWorld();
         h.Show(world);
         using var floor = new PresenceFloor(backend.Server.HostAndPort);
-        Until(h, floor, () => floor.IsServing);
+        floor.Until(h, () => floor.IsServing, FrameLimit);
         var amira = floor.AddVisitor(21, "Amira Haddad", AmiraLook, world);
         PresenceFloor.AddNotificationCenter(amira);
-        Until(h, floor, () => Own(amira) is { isAvatarReady: true });
+        floor.Until(h, () => Own(amira) is { isAvatarReady: true }, FrameLimit);
         var scene = amira.Resolve<ContainerUtil>().GetSceneContainer();
         var queue = scene.Resolve<ClientImageLoadManager>();
         var manager = scene.Resolve<StageSceneManager>();
-        Until(h, floor, () => manager.boothRepo.Count > 0 && manager.bannerInstaller?.SceneObjects.Count > 0 && queue.Requests.Count == 0 && queue.InProcess is null);
+        floor.Until(h, () => manager.boothRepo.Count > 0 && manager.bannerInstaller?.SceneObjects.Count > 0 && queue.Requests.Count == 0 && queue.InProcess is null, FrameLimit);
 
         var device = (ScriptedInputDevice)world.Input;
         device.Hold(Key.Space);
-        Frames(h, floor, 2);
+        floor.Frames(h, 2);
         device.Release(Key.Space);
-        Frames(h, floor, 30);
+        floor.Frames(h, 30);
         var hall = new Hall(world, floor, amira, scene, scene.Resolve<Camera>(), device, scene.Resolve<HallKit>().Palette.Picture.MainTexture!, [.. manager.boothRepo.Values]);
         return then(hall);
     }
@@ -162,10 +162,10 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
         holder.Transform.Position = from;
         holder.Transform.Rotation = Rotations.LookRotation(Vector3.Normalize(at - from), Vector3.UnitY);
         holder.AddComponent(new VirtualCamera { Priority = 1000, FieldOfView = 60 });
-        Frames(h, hall, 60);
-        var image = Capture(h, hall, file);
+        hall.Floor.Frames(h, 60);
+        var image = hall.Floor.Capture(h, file);
         holder.Destroy();
-        Frames(h, hall, 40);
+        hall.Floor.Frames(h, 40);
         return image;
     }
 
@@ -175,7 +175,7 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
         var front = Vector3.Normalize(new Vector3(booth.Transform.Forward.X, 0, booth.Transform.Forward.Z));
         var spot = new Vector3(target.X, 0.12f, target.Z) + (front * distance);
         hall.Manager.TeleportPlayer(spot, -front);
-        Frames(h, hall, 90);
+        hall.Floor.Frames(h, 90);
     }
 
     private static void Tap(WindowHost h, Hall hall, Vector3 screen)
@@ -184,50 +184,14 @@ public sealed class HallContentWindowTests(WindowFixture window, SeededBackend b
         for (var step = 0; step <= 8; step++)
         {
             hall.Device.MovePointer(Vector2.Lerp(target + new Vector2(60, -40), target, step / 8f));
-            Frames(h, hall, 1);
+            hall.Floor.Frames(h, 1);
         }
 
-        Frames(h, hall, 10);
+        hall.Floor.Frames(h, 10);
         hall.Device.Hold(MouseButton.Left);
-        Frames(h, hall, 2);
+        hall.Floor.Frames(h, 2);
         hall.Device.Release(MouseButton.Left);
-        Frames(h, hall, 2);
-    }
-
-    private static ScreenImage Capture(WindowHost h, Hall hall, string file)
-    {
-        ScreenImage? image = null;
-        hall.Floor.StepHeadless(Frame);
-        h.RunFrame(_ => hall.World.Step(Frame), w =>
-        {
-            image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
-        });
-        return image!;
-    }
-
-    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
-    {
-        for (var i = 0; i < FrameLimit && !condition(); i++)
-        {
-            Frames(h, floor, 1);
-        }
-
-        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
-    }
-
-    private static void Frames(WindowHost h, Hall hall, int count) => Frames(h, hall.Floor, count);
-
-    private static void Frames(WindowHost h, PresenceFloor floor, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            floor.StepHeadless(Frame);
-            if (floor.Shown is { } shown)
-            {
-                h.RunFrame(_ => shown.Step(Frame));
-            }
-        }
+        hall.Floor.Frames(h, 2);
     }
 
     private static AvatarNetwork? Own(ExhibitionHost host) =>

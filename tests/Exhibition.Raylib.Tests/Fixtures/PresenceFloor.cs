@@ -5,6 +5,7 @@ using Exhibition.Engine;
 using Exhibition.Engine.Platform;
 using Exhibition.Net;
 using Exhibition.Networking.Transports;
+using Exhibition.Raylib.Windowing;
 using Exhibition.Ui;
 
 namespace Exhibition.Raylib.Tests.Fixtures;
@@ -91,6 +92,47 @@ public sealed class PresenceFloor : IDisposable
         {
             world.Step(seconds);
         }
+    }
+
+    /// <summary>Frames of every world, the shown one drawn in the window.</summary>
+    public void Frames(WindowHost h, int count)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        for (var i = 0; i < count; i++)
+        {
+            StepHeadless(WindowFixture.Frame);
+            if (Shown is { } shown)
+            {
+                h.RunFrame(_ => shown.Step(WindowFixture.Frame));
+            }
+        }
+    }
+
+    /// <summary>Frames until the condition holds; the test fails after <paramref name="limit"/>.</summary>
+    public void Until(WindowHost h, Func<bool> condition, int limit = 3000)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < limit && !condition(); i++)
+        {
+            Frames(h, 1);
+        }
+
+        Assert.True(condition(), "the floor did not get there in " + limit + " frames");
+    }
+
+    /// <summary>One more frame, whose picture is returned and written to out/screenshots/<paramref name="file"/>.</summary>
+    public ScreenImage Capture(WindowHost h, string file)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        ScreenImage? image = null;
+        var shown = Shown ?? throw new InvalidOperationException("no world of this floor is shown");
+        StepHeadless(WindowFixture.Frame);
+        h.RunFrame(_ => shown.Step(WindowFixture.Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
+        });
+        return image!;
     }
 
     public void Dispose()
