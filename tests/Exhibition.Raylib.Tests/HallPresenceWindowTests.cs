@@ -21,6 +21,7 @@ namespace Exhibition.Raylib.Tests;
 public sealed class HallPresenceWindowTests(WindowFixture window)
 {
     private const float Frame = WindowFixture.Frame;
+    private const int FrameLimit = 3000;
 
     /// <summary>A spot in the main aisle, facing north with open floor ahead.</summary>
     private static readonly Vector3 AisleByTheEntrance = new(0, 0, -22);
@@ -52,11 +53,11 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         var shot = window.Run(h => WithBenPointedAt(h, hall =>
         {
             hall.Device.Hold(MouseButton.Left);
-            hall.Floor.Frames(h, 2);
+            Frames(h, hall.Floor, 2);
             hall.Device.Release(MouseButton.Left);
-            hall.Floor.Frames(h, 40);
+            Frames(h, hall.Floor, 40);
             var card = Scene(hall.Amira).Resolve<BusinessCardViewController>();
-            var image = hall.Floor.Capture(h, "hall-business-card.png");
+            var image = Capture(h, hall, "hall-business-card.png");
             var corners = ((Engine.Ui.RectTransform)card.View.userName.Transform).GetWorldCorners();
             return (card.IsOpen, text: card.View.userName.Content, image, corners);
         }));
@@ -73,7 +74,7 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
 
     private static Shot Shoot(WindowHost h) => WithBenPointedAt(h, hall =>
     {
-        var image = hall.Floor.Capture(h, "hall-presence.png");
+        var image = Capture(h, hall, "hall-presence.png");
         var tag = Scene(hall.Amira).Resolve<NameTagViewController>().View.tagHolder.Position;
         var corners = ((Engine.Ui.RectTransform)Scene(hall.Amira).Resolve<ConsoleView>().Transform).GetWorldCorners();
         return new Shot(
@@ -90,46 +91,52 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         var world = WindowFixture.NewWorld();
         h.Show(world);
         using var floor = new PresenceFloor();
-        floor.Until(h, () => floor.IsServing);
+        Until(h, floor, () => floor.IsServing);
 
         var amira = floor.AddVisitor(21, "Amira Haddad", AmiraLook, world);
         PresenceFloor.AddNotificationCenter(amira);
         var ben = floor.AddVisitor(22, "Ben Carter", BenLook);
         var layla = floor.AddVisitor(26, "ليلى حسن", LaylaLook);
-        floor.Until(h, () => Own(amira) is { isAvatarReady: true } && CopyOf(amira, 22) is { isAvatarReady: true } && CopyOf(amira, 26) is { isAvatarReady: true });
+        Until(h, floor, () => Own(amira) is { isAvatarReady: true } && CopyOf(amira, 22) is { isAvatarReady: true } && CopyOf(amira, 26) is { isAvatarReady: true });
 
         // Spawns are spread at random: Amira stands in the main aisle first, so nothing of the hall is between
         // her and the two others, who step in front of her, facing her: Ben on the right, Layla on the left.
         var me = Own(amira)!.Transform;
         me.SetPositionAndRotation(AisleByTheEntrance, Quaternion.Identity);
-        floor.Frames(h, 30);
+        Frames(h, floor, 30);
         var forward = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
         var right = Vector3.Cross(Vector3.UnitY, forward);
         var facingMe = Rotations.LookRotation(-forward, Vector3.UnitY);
         Own(ben)!.Transform.SetPositionAndRotation(me.Position + (forward * 4.5f) + (right * 1.1f), facingMe);
         Own(layla)!.Transform.SetPositionAndRotation(me.Position + (forward * 4.5f) - (right * 1.1f), facingMe);
-        floor.Until(h, () => Vector3.Distance(CopyOf(amira, 22)!.Transform.Position, Own(ben)!.Transform.Position) < 0.01f
+        Until(h, floor, () => Vector3.Distance(CopyOf(amira, 22)!.Transform.Position, Own(ben)!.Transform.Position) < 0.01f
             && Vector3.Distance(CopyOf(amira, 26)!.Transform.Position, Own(layla)!.Transform.Position) < 0.01f);
-        floor.Frames(h, 30);
+        Frames(h, floor, 30);
 
         // A key sends the tutorial away; then the pointer rests on Ben's chest.
         var device = (ScriptedInputDevice)world.Input;
         device.Hold(Key.Space);
-        floor.Frames(h, 2);
+        Frames(h, floor, 2);
         device.Release(Key.Space);
-        floor.Frames(h, 30);
+        Frames(h, floor, 30);
         var hall = new Hall(world, floor, amira, Scene(amira).Resolve<Camera>(), device);
         var target = Flat(hall.Camera.WorldToScreenPoint(hall.BenBody()));
         var from = target + new Vector2(160, -120);
         for (var step = 0; step <= 12; step++)
         {
             device.MovePointer(Vector2.Lerp(from, target, step / 12f));
-            floor.Frames(h, 1);
+            Frames(h, floor, 1);
         }
 
-        floor.Frames(h, 45);
+        Frames(h, floor, 45);
         return then(hall);
     }
+
+    private static ScreenImage Capture(WindowHost h, Hall hall, string file) => hall.Floor.Capture(h, file);
+
+    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition) => floor.Until(h, condition, FrameLimit);
+
+    private static void Frames(WindowHost h, PresenceFloor floor, int count) => floor.Frames(h, count);
 
     private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
 

@@ -12,6 +12,8 @@ public abstract class ScreenBoothController(BoothServices services) : BaseBoothC
     /// <summary>The screen surface the booth's video controller plays on.</summary>
     public MeshRenderer? videoScreen;
 
+    public VideoController? videoController;
+
     public CompanyWebsite? companyWebsite;
 
     public CompayBio? companyBio;
@@ -26,6 +28,7 @@ public abstract class ScreenBoothController(BoothServices services) : BaseBoothC
         }
 
         SetupFrames(record);
+        BoothVideo.Setup(this, record);
         SetupWebsite(companyWebsite, record);
         SetupBio(companyBio, record);
         SetupStands(stands, record);

@@ -73,6 +73,7 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
                 break;
         }
 
+        BoothVideo.AttachScreen(controller, container);
         return booth.AddComponent(controller);
     }
 }

@@ -71,6 +71,9 @@ public sealed class StageSceneManager(
     /// <summary>The floor's theme banners; client builds only.</summary>
     public ThemePropsInstaller<ThemBannerData, ThemeBannerController>? bannerInstaller { get; private set; }
 
+    /// <summary>The floor's theme videos; client builds only.</summary>
+    public ThemePropsInstaller<ThemeVideoData, ThemVideoController>? videosInstaller { get; private set; }
+
     /// <summary>The floor's theme images; client builds only.</summary>
     public ThemePropsInstaller<ThemeImageData, ThemeImageController>? imagesInstaller { get; private set; }
 
@@ -283,6 +286,7 @@ public sealed class StageSceneManager(
         if (constants.buildType != BuildType.Server)
         {
             bannerInstaller = new ThemePropsInstaller<ThemBannerData, ThemeBannerController>(scene, webRequestManager.RequestThemeBanner, floor);
+            videosInstaller = new ThemePropsInstaller<ThemeVideoData, ThemVideoController>(scene, webRequestManager.RequestThemeVideos, floor);
             imagesInstaller = new ThemePropsInstaller<ThemeImageData, ThemeImageController>(scene, webRequestManager.RequestThemeImages, floor);
             meetingRoomsInstaller = container.ResolveOptional<MeetingInstallerFactory>()?.Invoke(floor);
         }

@@ -119,17 +119,3 @@ public sealed class ThemeImageController(Lazy<IImageLoader> imageLoader, HoverHi
         }
     }
 }
-
-/// <summary>A theme video screen of the hall: its place number and the screen surface its video controller plays on.</summary>
-public sealed class ThemVideoController : Component, IID
-{
-    public int id;
-
-    public MeshRenderer? videoScreen;
-
-    public int ID
-    {
-        get => id;
-        set => id = value;
-    }
-}

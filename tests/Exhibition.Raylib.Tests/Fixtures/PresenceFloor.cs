@@ -12,21 +12,21 @@ namespace Exhibition.Raylib.Tests.Fixtures;
 
 /// <summary>
 /// A floor in this process for pictures of the hall with people in it: a floor server and visitor clients on
-/// the in-memory transport, no sign-in, and the mock back end or a real one at <c>backend</c> (HOST:PORT, without
-/// token checks). Each client is a program of its own (world and container); one of them may be the world the
-/// test window shows.
+/// the in-memory transport, the mock back end (or a real one for the visitors' content), no sign-in. Each client is a program of its own (world and
+/// container); one of them may be the world the test window shows.
 /// </summary>
 public sealed class PresenceFloor : IDisposable
 {
-    private readonly string? backend;
     private readonly MemoryNetwork memory = new();
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-presence-" + Guid.NewGuid().ToString("N"));
     private readonly List<ExhibitionHost> hosts = [];
     private readonly ExhibitionHost server;
+    private readonly string? backendHost;
 
-    public PresenceFloor(string? backend = null)
+    /// <param name="backendHost">When given, the visitors take the hall's content from this back end instead of the mock one.</param>
+    public PresenceFloor(string? backendHost = null)
     {
-        this.backend = backend;
+        this.backendHost = backendHost;
         var assets = Assets(BuildType.Server);
         var application = Application("server");
         var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
@@ -50,9 +50,15 @@ public sealed class PresenceFloor : IDisposable
     public World? Shown { get; private set; }
 
     /// <summary>A visitor with its own look who connects at once; <paramref name="world"/> is the window's world or a new one.</summary>
-    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, ClientType role = ClientType.Client)
+    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false)
     {
         var assets = Assets(BuildType.Client);
+        if (backendHost is not null)
+        {
+            assets.Constants.mockWebRequest = false;
+            Array.ForEach(assets.ProjectRuntimeSetting.settings, s => s.domain = backendHost);
+        }
+
         var host = ExhibitionHost.Create(assets, world ?? new World(), Application("client-" + userId), world?.Display ?? new Display(), b =>
             b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance());
         hosts.Add(host);
@@ -62,7 +68,7 @@ public sealed class PresenceFloor : IDisposable
         }
 
         var userData = host.Resolve<UserData>();
-        userData.SetUser(new UserInfo(userId, name, null, null, "Demo Company", null, "Visitor", "token-" + userId, (int)role, false, guest));
+        userData.SetUser(new UserInfo(userId, name, null, null, "Demo Company", null, "Visitor", "token-" + userId, (int)ClientType.Client, false, guest));
         userData.avatarCustomization = look;
         var manager = host.Resolve<AvatarNetworkManager>();
         manager.SetTransporter(new MemoryTransport(memory, (ushort)Server.ServerPort));
@@ -85,6 +91,45 @@ public sealed class PresenceFloor : IDisposable
         return center;
     }
 
+    /// <summary>Frames of every world: the headless ones stepped, the shown one stepped and drawn in the window.</summary>
+    public void Frames(WindowHost window, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepHeadless(WindowFixture.Frame);
+            if (Shown is { } shown)
+            {
+                window.RunFrame(_ => shown.Step(WindowFixture.Frame));
+            }
+        }
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds, failing after <paramref name="limit"/>.</summary>
+    public void Until(WindowHost window, Func<bool> condition, int limit = 3000)
+    {
+        for (var i = 0; i < limit && !condition(); i++)
+        {
+            Frames(window, 1);
+        }
+
+        Assert.True(condition(), "the floor did not get there in " + limit + " frames");
+    }
+
+    /// <summary>One more frame, whose picture is returned and written to out/screenshots/<paramref name="file"/>.</summary>
+    public ScreenImage Capture(WindowHost window, string file)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ScreenImage? image = null;
+        var shown = Shown ?? throw new InvalidOperationException("no world of this floor is shown");
+        StepHeadless(WindowFixture.Frame);
+        window.RunFrame(_ => shown.Step(WindowFixture.Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
+        });
+        return image!;
+    }
+
     /// <summary>One frame of every world the window does not draw.</summary>
     public void StepHeadless(float seconds)
     {
@@ -92,47 +137,6 @@ public sealed class PresenceFloor : IDisposable
         {
             world.Step(seconds);
         }
-    }
-
-    /// <summary>Frames of every world, the shown one drawn in the window.</summary>
-    public void Frames(WindowHost h, int count)
-    {
-        ArgumentNullException.ThrowIfNull(h);
-        for (var i = 0; i < count; i++)
-        {
-            StepHeadless(WindowFixture.Frame);
-            if (Shown is { } shown)
-            {
-                h.RunFrame(_ => shown.Step(WindowFixture.Frame));
-            }
-        }
-    }
-
-    /// <summary>Frames until the condition holds; the test fails after <paramref name="limit"/>.</summary>
-    public void Until(WindowHost h, Func<bool> condition, int limit = 3000)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        for (var i = 0; i < limit && !condition(); i++)
-        {
-            Frames(h, 1);
-        }
-
-        Assert.True(condition(), "the floor did not get there in " + limit + " frames");
-    }
-
-    /// <summary>One more frame, whose picture is returned and written to out/screenshots/<paramref name="file"/>.</summary>
-    public ScreenImage Capture(WindowHost h, string file)
-    {
-        ArgumentNullException.ThrowIfNull(h);
-        ScreenImage? image = null;
-        var shown = Shown ?? throw new InvalidOperationException("no world of this floor is shown");
-        StepHeadless(WindowFixture.Frame);
-        h.RunFrame(_ => shown.Step(WindowFixture.Frame), w =>
-        {
-            image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
-        });
-        return image!;
     }
 
     public void Dispose()
@@ -157,19 +161,15 @@ public sealed class PresenceFloor : IDisposable
         }
     }
 
-    private ConfigAssets Assets(BuildType build)
+    private static ConfigAssets Assets(BuildType build)
     {
         var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
         assets.Constants.buildType = build;
         assets.Constants.enableAuthentication = false;
         assets.Constants.mockNative = false;
-        assets.Constants.mockWebRequest = backend is null;
+        assets.Constants.mockWebRequest = true;
         assets.Constants.displayFps = false;
         assets.ProjectRuntimeSetting.SetSetting(0);
-        if (backend is not null)
-        {
-            Array.ForEach(assets.ProjectRuntimeSetting.settings, s => s.domain = backend);
-        }
         return assets;
     }
 

@@ -24,6 +24,9 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
 
+    /// <summary>Theme-video requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<ThemeVideoData>?>> ThemeVideoRequests { get; } = [];
+
     /// <summary>User-count requests waiting for the test's answer, oldest first.</summary>
     public List<(int Floor, Action<GetUserModel?> Answer)> UserCountRequests { get; } = [];
 
@@ -43,6 +46,9 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
     public void AnswerBanners(List<ThemBannerData>? banners) => AnswerAll(BannerRequests, banners);
 
     public void AnswerImages(List<ThemeImageData>? images) => AnswerAll(ImageRequests, images);
+
+    /// <summary>Answers every waiting theme-video request with <paramref name="videos"/>.</summary>
+    public void AnswerThemeVideos(List<ThemeVideoData>? videos) => AnswerAll(ThemeVideoRequests, videos);
 
     /// <summary>Answers the download at <paramref name="index"/> (the oldest by default).</summary>
     public void Finish(Texture2D? texture, int index = 0)
@@ -66,7 +72,7 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => ImageRequests.Add(OnComplete);
 
-    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => ThemeVideoRequests.Add(OnComplete);
 
     public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => BannerRequests.Add(OnComplete);
 
