@@ -11,14 +11,12 @@ namespace Exhibition.Stage;
 /// is a hash of the date, the area's id and the floor number, so it is the same for everyone in the area on
 /// that floor and day, and changes at midnight. A visitor leaves the room he entered, even after midnight.
 /// </summary>
-public sealed class ThemeChatArea(ProjectRuntimeSetting runtimeSetting, INativeSender nativeSender, TimeProvider? time = null) : Component, IChatArea
+public sealed class ThemeChatArea(ProjectRuntimeSetting runtimeSetting, INativeSender nativeSender, TimeProvider clock) : Component, IChatArea
 {
     public const string DatePattern = "MM/dd/yyyy";
 
     /// <summary>Between the area's id and the floor number, so area 1 on floor 12 and area 11 on floor 2 differ.</summary>
     public const string IdFloorSeparator = "-";
-
-    private readonly TimeProvider clock = time ?? TimeProvider.System;
 
     public int id;
 

@@ -18,8 +18,8 @@ public sealed class VisitorCardsController(
     Wrapper<NotifcationController> notifications,
     Lazy<VisitorCardsView> view,
     TweenRunner tweens,
-    IVisitorCards? cards = null,
-    TimeProvider? time = null) : Component
+    TimeProvider clock,
+    IVisitorCards? cards = null) : Component
 {
     public const string ConfirmTitle = "Leave your card";
     public const string ConfirmFormat = "Nobody from {0} is here right now. Leave your business card so they can get back to you?";
@@ -34,7 +34,6 @@ public sealed class VisitorCardsController(
     public const float PopupSeconds = 4f;
     public const float FadeSeconds = 0.3f;
 
-    private readonly TimeProvider clock = time ?? TimeProvider.System;
     private readonly HashSet<int> left = [];
     private bool asked;
 
