@@ -147,7 +147,8 @@ public sealed class BackendServer : IAsyncDisposable
         var access = new RequestAccess(options, apiKey, users, floors);
         var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher);
         var server = new ServerEndpoints(users, floors);
-        var app = BackendApp.Build(options, address, storageRoot, access, client, server, output);
+        var cards = new VisitorCardEndpoints(users, new VisitorCardStore(database, options.Clock));
+        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, output);
 
         try
         {

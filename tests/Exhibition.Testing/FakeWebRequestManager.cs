@@ -4,7 +4,7 @@ using Exhibition.Web;
 
 namespace Exhibition.Testing;
 
-/// <summary>A web client whose picture downloads and booth lists wait until the test answers them; any other request fails the test.</summary>
+/// <summary>A web client whose picture downloads, booth and theme lists wait until the test answers them; any other request fails the test.</summary>
 public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
 {
     public List<(string Url, URLPrefix Prefix, Action<Texture2D?> Answer)> Downloads { get; } = [];
@@ -13,6 +13,11 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
 
     /// <summary>Booth-list requests waiting for the test's answer, oldest first.</summary>
     public List<Action<List<BoothData>?>> BoothRequests { get; } = [];
+
+    /// <summary>Theme banner and theme image requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<ThemBannerData>?>> BannerRequests { get; } = [];
+
+    public List<Action<List<ThemeImageData>?>> ImageRequests { get; } = [];
 
     public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
 
@@ -25,26 +30,14 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
     public int VisitorStatistics { get; private set; }
 
     /// <summary>Answers every waiting booth-list request with <paramref name="booths"/>.</summary>
-    public void AnswerBooths(List<BoothData>? booths)
-    {
-        var waiting = BoothRequests.ToArray();
-        BoothRequests.Clear();
-        foreach (var answer in waiting)
-        {
-            answer(booths);
-        }
-    }
+    public void AnswerBooths(List<BoothData>? booths) => AnswerAll(BoothRequests, booths);
+
+    public void AnswerBanners(List<ThemBannerData>? banners) => AnswerAll(BannerRequests, banners);
+
+    public void AnswerImages(List<ThemeImageData>? images) => AnswerAll(ImageRequests, images);
 
     /// <summary>Answers every waiting theme-video request with <paramref name="videos"/>.</summary>
-    public void AnswerThemeVideos(List<ThemeVideoData>? videos)
-    {
-        var waiting = ThemeVideoRequests.ToArray();
-        ThemeVideoRequests.Clear();
-        foreach (var answer in waiting)
-        {
-            answer(videos);
-        }
-    }
+    public void AnswerThemeVideos(List<ThemeVideoData>? videos) => AnswerAll(ThemeVideoRequests, videos);
 
     /// <summary>Answers the download at <paramref name="index"/> (the oldest by default).</summary>
     public void Finish(Texture2D? texture, int index = 0)
@@ -60,9 +53,23 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
 
     public override void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => ThemeVideoRequests.Add(OnComplete);
 
+    public override void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => ImageRequests.Add(OnComplete);
+
+    public override void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => BannerRequests.Add(OnComplete);
+
     public override void StatistcsVistor() => VisitorStatistics++;
 
     public override void StatistcsBooth(int boothId, BoothStatisticsTypes action) => BoothStatistics.Add((boothId, action));
 
     public override void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => UserCountRequests.Add((floorNumber, OnComplete));
+
+    private static void AnswerAll<T>(List<Action<List<T>?>> waiting, List<T>? answer)
+    {
+        var all = waiting.ToArray();
+        waiting.Clear();
+        foreach (var callback in all)
+        {
+            callback(answer);
+        }
+    }
 }

@@ -19,7 +19,7 @@ namespace Exhibition.Stage;
 /// controllers bound in its container. The screens and the stage manager are made once the hall stands, in
 /// the order of the binding table, so that everything they look for in the scene is there.
 /// </summary>
-public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData) : ISceneInstaller
+public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData, Constants constants) : ISceneInstaller
 {
     public string SceneName => Scenes.Stage01;
 
@@ -46,6 +46,10 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         builder.Register(c => BusinessCardViewTemplate.Build(c.Resolve<UiFactory>().CreateCanvas(c.Resolve<Scene>(), nameof(BusinessCardView), BusinessCardViewTemplate.SortingOrder).Transform, c.Resolve<UiFactory>()))
             .SingleInstance();
         builder.RegisterComponentOnNewObject<BusinessCardViewController>();
+
+        // 8: the stand view, over the hall while a booth's products are shown.
+        builder.Register(c => StandViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
+        builder.RegisterComponentOnNewObject<StandViewController>();
 
         // 10: the name tag of the avatar under the pointer.
         builder.Register(c => NameTagViewTemplate.Build(c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>())).SingleInstance();
@@ -101,6 +105,8 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         container.Resolve<ConsoleViewController>();
         container.Resolve<BusinessCardView>();
         container.Resolve<BusinessCardViewController>();
+        container.Resolve<StandView>();
+        container.Resolve<StandViewController>();
         container.Resolve<NameTagView>();
         container.Resolve<NameTagViewController>();
         if (userData.userInfo.clientType == ClientType.Assistant)
@@ -109,6 +115,13 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         }
 
         container.Resolve<StageSceneManager>();
+        if (constants.buildType != BuildType.Server)
+        {
+            // Visitors see who staffs each booth and may leave their cards; assistants read the cards left for them.
+            container.Resolve<StaffPresence>();
+            container.Resolve<VisitorCardsController>();
+        }
+
         container.Resolve<CharcterBuilder>();
         container.Resolve<StageNativeReceiver>();
     }

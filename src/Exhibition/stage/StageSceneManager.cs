@@ -16,7 +16,7 @@ namespace Exhibition.Stage;
 
 /// <summary>
 /// The stage's one coordinator. When the hall starts it asks for the floor's content (booths in every build,
-/// meetings only on clients); it holds the local avatar once the server has spawned it, and moves that avatar
+/// theme banners, images and meetings only on clients); it holds the local avatar once the server has spawned it, and moves that avatar
 /// for others: teleports, meeting rooms, floor changes after a capacity check, the way to the customization
 /// scene, and starting a chat. Every frame it disconnects a visitor who has been idle too long.
 /// </summary>
@@ -68,7 +68,14 @@ public sealed class StageSceneManager(
 
     public ThemePropsInstaller<BoothData, BaseBoothController>? boothInstaller { get; private set; }
 
+    /// <summary>The floor's theme banners; client builds only.</summary>
+    public ThemePropsInstaller<ThemBannerData, ThemeBannerController>? bannerInstaller { get; private set; }
+
+    /// <summary>The floor's theme videos; client builds only.</summary>
     public ThemePropsInstaller<ThemeVideoData, ThemVideoController>? videosInstaller { get; private set; }
+
+    /// <summary>The floor's theme images; client builds only.</summary>
+    public ThemePropsInstaller<ThemeImageData, ThemeImageController>? imagesInstaller { get; private set; }
 
     public IMeetingInstaller? meetingRoomsInstaller { get; private set; }
 
@@ -278,7 +285,9 @@ public sealed class StageSceneManager(
         var scene = SceneObject.Scene!;
         if (constants.buildType != BuildType.Server)
         {
+            bannerInstaller = new ThemePropsInstaller<ThemBannerData, ThemeBannerController>(scene, webRequestManager.RequestThemeBanner, floor);
             videosInstaller = new ThemePropsInstaller<ThemeVideoData, ThemVideoController>(scene, webRequestManager.RequestThemeVideos, floor);
+            imagesInstaller = new ThemePropsInstaller<ThemeImageData, ThemeImageController>(scene, webRequestManager.RequestThemeImages, floor);
             meetingRoomsInstaller = container.ResolveOptional<MeetingInstallerFactory>()?.Invoke(floor);
         }
 

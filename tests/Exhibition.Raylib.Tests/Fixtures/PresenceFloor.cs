@@ -115,6 +115,21 @@ public sealed class PresenceFloor : IDisposable
         Assert.True(condition(), "the floor did not get there in " + limit + " frames");
     }
 
+    /// <summary>One more frame, whose picture is returned and written to out/screenshots/<paramref name="file"/>.</summary>
+    public ScreenImage Capture(WindowHost window, string file)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ScreenImage? image = null;
+        var shown = Shown ?? throw new InvalidOperationException("no world of this floor is shown");
+        StepHeadless(WindowFixture.Frame);
+        window.RunFrame(_ => shown.Step(WindowFixture.Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
+        });
+        return image!;
+    }
+
     /// <summary>One frame of every world the window does not draw.</summary>
     public void StepHeadless(float seconds)
     {
