@@ -11,6 +11,7 @@ using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
 using Exhibition.Host;
+using Exhibition.Meetings;
 using Exhibition.Net;
 using Exhibition.Stage;
 using Exhibition.Ui;
@@ -122,6 +123,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         // 31: the booth registry, empty until the stage's booths start.
         builder.RegisterType<BoothRepo>().SingleInstance();
+
+        // The meetings' clock and link opener, and on clients the stage's meeting installer.
+        MeetingServices.RegisterApplication(builder, isServer);
 
         InstallScenes(builder);
     }

@@ -44,7 +44,7 @@ internal sealed class NoAvatarWebClient : IWebRequestManager
     {
     }
 
-    public void JoinMeeting(int roomReservation)
+    public void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null)
     {
     }
 

@@ -55,7 +55,7 @@ internal sealed class ScriptedWebClient : IWebRequestManager
     {
     }
 
-    public void JoinMeeting(int roomReservation)
+    public void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null)
     {
     }
 

@@ -7,7 +7,7 @@ using Exhibition.Web;
 
 namespace Exhibition.Tests.Web;
 
-/// <summary>A web client whose picture downloads and booth lists wait until the test answers them.</summary>
+/// <summary>A web client whose picture downloads, booth and meeting lists and meeting joins wait until the test answers them.</summary>
 internal sealed class FakeWebRequestManager : IWebRequestManager
 {
     public List<(string Url, URLPrefix Prefix, Action<Texture2D?> Answer)> Downloads { get; } = [];
@@ -23,6 +23,37 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
     public List<(int Floor, Action<GetUserModel?> Answer)> UserCountRequests { get; } = [];
 
     public int VisitorStatistics { get; private set; }
+
+    /// <summary>Floor meeting-list requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<MeetingReservationData>?>> ReservationRequests { get; } = [];
+
+    /// <summary>Requests for the user's own meetings waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<MeetingData>?>> MyMeetingsRequests { get; } = [];
+
+    /// <summary>Meeting joins in the order sent, with the callback that hears the back end's answer (if any).</summary>
+    public List<(int Reservation, Action<bool>? Answer)> Joins { get; } = [];
+
+    /// <summary>Answers every waiting floor meeting-list request with copies of <paramref name="reservations"/>.</summary>
+    public void AnswerReservations(List<MeetingReservationData>? reservations)
+    {
+        var waiting = ReservationRequests.ToArray();
+        ReservationRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(reservations?.Select(r => r.Clone()).ToList());
+        }
+    }
+
+    /// <summary>Answers every waiting request for the user's meetings.</summary>
+    public void AnswerMyMeetings(List<MeetingData>? meetings)
+    {
+        var waiting = MyMeetingsRequests.ToArray();
+        MyMeetingsRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(meetings?.ToList());
+        }
+    }
 
     /// <summary>Answers every waiting booth-list request with <paramref name="booths"/>.</summary>
     public void AnswerBooths(List<BoothData>? booths)
@@ -51,7 +82,7 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void RequestMeetingRooms(Action<List<MeetingRoomData>?> OnComplete) => throw new NotSupportedException();
 
-    public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => ReservationRequests.Add(OnComplete);
 
     public void RequestBooths(Action<List<BoothData>?> OnComplete) => BoothRequests.Add(OnComplete);
 
@@ -61,9 +92,9 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => throw new NotSupportedException();
 
-    public void JoinMeeting(int roomReservation) => throw new NotSupportedException();
+    public void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null) => Joins.Add((roomReservation, OnComplete));
 
-    public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => MyMeetingsRequests.Add(OnComplete);
 
     public void Login(string email, string password, Action<UserInfo?> OnComplete, Action<int>? OnError) => throw new NotSupportedException();
 
