@@ -65,6 +65,7 @@ internal static class BackendApp
         var floor = app.MapGroup("/api/v{floor}").AddEndpointFilter(access.FloorFilter);
         client.Map(floor, access);
         server.Map(floor, access);
+        client.MapMeetingPages(app);
         return app;
     }
 

@@ -53,6 +53,20 @@ public sealed class MeetingStore
         return reservations;
     }
 
+    /// <summary>The reservation whose online address is <paramref name="link"/>, or null.</summary>
+    public async Task<ReservationJson?> FindByLinkAsync(string link, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
+        await using var command = connection.Command(
+            "SELECT r.id, r.room_id, r.date_from, r.date_to, r.title, r.description, r.zoom_link, m.location "
+            + "FROM meeting_reservations r JOIN meeting_rooms m ON m.id = r.room_id WHERE r.zoom_link = $link ORDER BY r.id LIMIT 1")
+            .With("$link", link);
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await reader.ReadAsync(ct).ConfigureAwait(false)
+            ? new ReservationJson(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2), reader.GetString(3), reader.NullableString(4), reader.NullableString(5), reader.NullableString(6), reader.GetInt32(7))
+            : null;
+    }
+
     /// <summary>The meetings of this floor the user joined, earliest first: the reservation's title is the headline, its description the subject.</summary>
     public async Task<List<ScheduleJson>> ScheduleAsync(int floor, int userId, CancellationToken ct = default)
     {

@@ -19,6 +19,9 @@ public sealed class UserMeetingsSync(IWebRequestManager webRequestManager, Stage
     private int sent;
     private bool applying;
 
+    /// <summary>How many readable answers have been applied.</summary>
+    public int Received { get; private set; }
+
     /// <summary>Asks for the visitor's meetings now.</summary>
     public void Request()
     {
@@ -80,6 +83,7 @@ public sealed class UserMeetingsSync(IWebRequestManager webRequestManager, Stage
             }
         }
 
+        Received++;
         applying = true;
         try
         {
