@@ -82,7 +82,7 @@ public sealed partial class MeetingBoardViewController(
         Fill(entry.Subject, data.description, bold: true);
         if (entry.Time is not null)
         {
-            entry.Time.Content = MeetingClock.Show(data.startTime);
+            entry.Time.Content = MeetingClock.ShowStacked(data.startTime);
         }
 
         var clickEvent = entry.SceneObject.GetComponent<UIClickEvent>() ?? entry.SceneObject.AddComponent<UIClickEvent>();

@@ -15,6 +15,7 @@ public sealed class MeetingClock
     public const string Format = "yyyy-MM-dd HH:mm:ss";
     public const string ShownFormat = "ddd d MMM HH:mm";
     public const string ShownHourFormat = "HH:mm";
+    public const string ShownDateFormat = "ddd d MMM";
     public const string UnknownZoneFormat = "the exhibition's time zone \"{0}\" is not known on this machine; meeting times are read in {1}";
 
     private readonly TimeProvider time;
@@ -80,6 +81,11 @@ public sealed class MeetingClock
 
     /// <summary>A back-end time as the exhibition's wall-clock time with the date, or empty when it cannot be read.</summary>
     public static string Show(string? text) => TryParseWall(text, out var wall) ? wall.ToString(ShownFormat, CultureInfo.InvariantCulture) : string.Empty;
+
+    /// <summary>The hour over the date, for example "14:15" over "Mon 10 Jun", for narrow places; empty when it cannot be read.</summary>
+    public static string ShowStacked(string? text) => TryParseWall(text, out var wall)
+        ? wall.ToString(ShownHourFormat, CultureInfo.InvariantCulture) + "\n" + wall.ToString(ShownDateFormat, CultureInfo.InvariantCulture)
+        : string.Empty;
 
     /// <summary>Start and end, for example "Mon 29 Jun 23:00 - 00:00"; empty when either cannot be read.</summary>
     public static string ShowSpan(string? start, string? end) => TryParseWall(start, out var from) && TryParseWall(end, out var to)

@@ -28,10 +28,13 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
     public static readonly Vector2 BoardSize = new(2.6f, 1.8f);
 
     // A board's entries, in canvas units (100 to the metre): four to a panel fill it.
-    public const float EntryHeight = 30;
-    public const float EntrySpacing = 3;
-    public const int EntryPadding = 4;
+    public const float EntryHeight = 34;
+    public const float EntrySpacing = 2;
+    public const int EntryPadding = 3;
     public const float EntryInset = 6;
+
+    /// <summary>Where an entry's time column begins, as a fraction of its width.</summary>
+    public const float TimeColumn = 0.68f;
 
     public static readonly Color BoardEntryColor = Color.FromBytes(58, 56, 66);
 
@@ -150,8 +153,8 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         var canvas = kit.SignCanvas(t, "Sign", center + new Vector3(0, 0, 0.04f), SignSize * 0.92f, 0);
         var view = holder.AddComponent<MeetingRoomView>();
         view.Number = kit.Label(canvas, "Number", string.Empty, 46, HallPalette.SignGold, FontStyle.Bold, new Vector2(0, 0.72f), new Vector2(1, 1));
-        view.Subject = kit.Label(canvas, "Subject", string.Empty, 22, Color.White, FontStyle.Bold, new Vector2(0, 0.48f), new Vector2(1, 0.72f));
-        view.Speaker = kit.Label(canvas, "Speaker", string.Empty, 20, Color.White, FontStyle.Normal, new Vector2(0, 0.26f), new Vector2(1, 0.48f));
+        view.Speaker = kit.Label(canvas, "Speaker", string.Empty, 22, Color.White, FontStyle.Bold, new Vector2(0, 0.48f), new Vector2(1, 0.72f));
+        view.Subject = kit.Label(canvas, "Subject", string.Empty, 20, Color.White, FontStyle.Normal, new Vector2(0, 0.26f), new Vector2(1, 0.48f));
         view.Time = kit.Label(canvas, "Time", string.Empty, 20, HallPalette.SignGold, FontStyle.Normal, new Vector2(0, 0.05f), new Vector2(1, 0.26f));
         return view;
     }
@@ -162,7 +165,7 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         kit.Box(parent, "Board frame", center, new Vector3(BoardSize.X + 0.1f, BoardSize.Y + 0.1f, 0.06f), kit.Palette.Trim);
         kit.Surface(parent, "Board face", center + new Vector3(0, 0, 0.035f), BoardSize, kit.Palette.SignPanel, 0);
         var canvas = kit.SignCanvas(parent, "Board", center + new Vector3(0, 0, 0.045f), BoardSize * 0.94f, 0);
-        kit.Label(canvas, "Caption", BoardCaption, 26, HallPalette.SignGold, FontStyle.Bold, new Vector2(0, 0.86f), new Vector2(1, 1));
+        kit.Label(canvas, "Caption", BoardCaption, 24, HallPalette.SignGold, FontStyle.Bold, new Vector2(0, 0.88f), new Vector2(1, 1));
 
         var layout = Panel(canvas);
         var view = Entry(layout.Transform);
@@ -186,7 +189,7 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
     private static VerticalLayoutGroup Panel(Canvas canvas)
     {
         var panel = canvas.SceneObject.CreateChild("Panel");
-        panel.GetRectTransform()!.Set(Vector2.Zero, new Vector2(1, 0.86f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        panel.GetRectTransform()!.Set(Vector2.Zero, new Vector2(1, 0.88f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var layout = panel.AddComponent<VerticalLayoutGroup>();
         layout.Padding = RectOffset.All(EntryPadding);
         layout.Spacing = EntrySpacing;
@@ -205,9 +208,10 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         face.CornerRadius = 6;
         face.Color = BoardEntryColor;
         var view = entry.AddComponent<MeetingView>();
-        view.Speaker = EntryText(entry, "Speaker", new Vector2(0, 0.5f), new Vector2(0.7f, 1), FontStyle.Bold, Color.White, 13);
-        view.Subject = EntryText(entry, "Subject", new Vector2(0, 0), new Vector2(0.7f, 0.5f), FontStyle.Normal, Color.FromBytes(220, 226, 236), 11);
-        view.Time = EntryText(entry, "Time", new Vector2(0.7f, 0), new Vector2(1, 1), FontStyle.Bold, HallPalette.SignGold, 12);
+        view.Speaker = EntryText(entry, "Speaker", new Vector2(0, 0.5f), new Vector2(TimeColumn, 1), FontStyle.Bold, Color.White, 13);
+        view.Subject = EntryText(entry, "Subject", new Vector2(0, 0), new Vector2(TimeColumn, 0.5f), FontStyle.Normal, Color.FromBytes(220, 226, 236), 11);
+        view.Time = EntryText(entry, "Time", new Vector2(TimeColumn, 0), new Vector2(1, 1), FontStyle.Bold, HallPalette.SignGold, 10);
+        view.Time.Alignment = TextAnchor.MiddleRight;
         return view;
     }
 
@@ -221,6 +225,9 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         text.FontStyle = style;
         text.Color = color;
         text.Alignment = TextAnchor.MiddleLeft;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 7;
+        text.ResizeTextMaxSize = size;
         text.RaycastTarget = false;
         return text;
     }
