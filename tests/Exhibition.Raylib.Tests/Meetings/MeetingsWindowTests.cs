@@ -9,6 +9,7 @@ using Exhibition.Engine.Ui;
 using Exhibition.Meetings;
 using Exhibition.Net;
 using Exhibition.Raylib.Tests.Fixtures;
+using static Exhibition.Raylib.Tests.Fixtures.HallWindow;
 using Exhibition.Raylib.Windowing;
 using Exhibition.Stage;
 using Exhibition.Ui;
@@ -24,8 +25,6 @@ namespace Exhibition.Raylib.Tests.Meetings;
 [Collection(WindowCollection.Name)]
 public sealed class MeetingsWindowTests(WindowFixture window)
 {
-    private const float Frame = WindowFixture.Frame;
-    private const int FrameLimit = 3000;
 
     /// <summary>Monday 10 June 2024, 13:55 on the exhibition's clock.</summary>
     private static readonly DateTime Now = new(2024, 6, 10, 13, 55, 0);
@@ -40,7 +39,7 @@ public sealed class MeetingsWindowTests(WindowFixture window)
             // In the east aisle, facing the free-standing board 1 at (26.5, -8.5).
             Stand(h, hall, new Vector3(23.6f, 0, -9.3f), new Vector3(1, 0, 0.2f));
             var board = Scene(hall.Host).Resolve<MeetingBoardsRepo>().boardsControllers.First(b => Vector3.Distance(b.Transform.Position, new Vector3(26.5f, 1.75f, -8.5f)) < 0.5f);
-            var boardImage = Capture(h, hall, "meetings-board.png");
+            var boardImage = Capture(h, hall.Floor, hall.World, "meetings-board.png");
             var boardRect = ScreenRect(hall.Camera, (RectTransform)board.view!.canvas!.Transform);
 
             // Two clicks on "Design talk" through the event system: the hint, then the reservation.
@@ -58,7 +57,7 @@ public sealed class MeetingsWindowTests(WindowFixture window)
             var room = Scene(hall.Host).Resolve<StageSceneManager>().meetingRoomsRepo[1002];
             var door = Flat(hall.Camera.WorldToScreenPoint(room.door!.Transform.Position + new Vector3(0, -0.3f, 0)));
             Point(h, hall, door);
-            var signImage = Capture(h, hall, "meetings-door-sign.png");
+            var signImage = Capture(h, hall.Floor, hall.World, "meetings-door-sign.png");
             var signRect = ScreenRect(hall.Camera, (RectTransform)room.view!.Subject!.Canvas!.Transform);
             return (boardImage, boardRect, board, hint, reserved, signImage, signRect, room, door, tooltip: hall.Center.tooltipInstance.description.Content);
         }));
@@ -80,19 +79,19 @@ public sealed class MeetingsWindowTests(WindowFixture window)
         var shot = window.Run(h => InHall(h, hall =>
         {
             var list = Scene(hall.Host).Resolve<ReservationViewController>();
-            Until(h, hall, () => list.Items.Count == 3);
+            Until(h, hall.Floor, () => list.Items.Count == 3);
             Scene(hall.Host).Resolve<StageView>().ReservationButton.OnClick.Invoke();
-            Frames(h, hall, 40);
-            var listImage = Capture(h, hall, "meetings-reservations.png");
+            Frames(h, hall.Floor, 40);
+            var listImage = Capture(h, hall.Floor, hall.World, "meetings-reservations.png");
             var rows = list.Items.Values.Select(r => ScreenRect(hall.Camera, (RectTransform)r.Transform)).ToList();
             list.CloseView();
-            Frames(h, hall, 30);
+            Frames(h, hall.Floor, 30);
 
             // The 14:15 meeting: its first reminder is due at 14:00, five minutes from the start of the test.
             hall.Clock.Now = Now.AddMinutes(5).AddSeconds(1);
-            Frames(h, hall, 40);
+            Frames(h, hall.Floor, 40);
             var window = hall.Center.yesNoInstance.window;
-            var reminderImage = Capture(h, hall, "meetings-reminder.png");
+            var reminderImage = Capture(h, hall.Floor, hall.World, "meetings-reminder.png");
             var windowRect = ScreenRect(hall.Camera, (RectTransform)window.Transform);
             return (listImage, rows, reminderImage, windowRect, open: window.IsOpen, text: window.descriptionText!.Content, title: window.titleText!.Content);
         }));
@@ -157,7 +156,7 @@ public sealed class MeetingsWindowTests(WindowFixture window)
     private static void Stand(WindowHost h, Hall hall, Vector3 at, Vector3 facing)
     {
         Own(hall.Host)!.Transform.SetPositionAndRotation(at, Rotations.LookRotation(Vector3.Normalize(facing), Vector3.UnitY));
-        Frames(h, hall, 60);
+        Frames(h, hall.Floor, 60);
     }
 
     private static void Point(WindowHost h, Hall hall, Vector2 target)
@@ -166,20 +165,20 @@ public sealed class MeetingsWindowTests(WindowFixture window)
         for (var step = 0; step <= 12; step++)
         {
             hall.Device.MovePointer(Vector2.Lerp(from, target, step / 12f));
-            Frames(h, hall, 1);
+            Frames(h, hall.Floor, 1);
         }
 
-        Frames(h, hall, 40);
+        Frames(h, hall.Floor, 40);
     }
 
     private static void Click(WindowHost h, Hall hall, Vector2 at)
     {
         hall.Device.MovePointer(at);
-        Frames(h, hall, 3);
+        Frames(h, hall.Floor, 3);
         hall.Device.Hold(MouseButton.Left);
-        Frames(h, hall, 2);
+        Frames(h, hall.Floor, 2);
         hall.Device.Release(MouseButton.Left);
-        Frames(h, hall, 10);
+        Frames(h, hall.Floor, 10);
     }
 
     /// <summary>The screen rectangle of a UI rectangle, as (x0, y0, x1, y1) from the bottom left.</summary>
@@ -190,51 +189,6 @@ public sealed class MeetingsWindowTests(WindowFixture window)
         var points = canvas is { IsOverlay: false } ? corners.Select(c => Flat(camera.WorldToScreenPoint(c))).ToArray() : corners.Select(Flat).ToArray();
         return ((int)points.Min(p => p.X), (int)points.Min(p => p.Y), (int)points.Max(p => p.X), (int)points.Max(p => p.Y));
     }
-
-    private static ScreenImage Capture(WindowHost h, Hall hall, string file)
-    {
-        ScreenImage? image = null;
-        hall.Floor.StepHeadless(Frame);
-        h.RunFrame(_ => hall.World.Step(Frame), w =>
-        {
-            image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
-        });
-        return image!;
-    }
-
-    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
-    {
-        for (var i = 0; i < FrameLimit && !condition(); i++)
-        {
-            Frames(h, floor, 1);
-        }
-
-        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
-    }
-
-    private static void Until(WindowHost h, Hall hall, Func<bool> condition) => Until(h, hall.Floor, condition);
-
-    private static void Frames(WindowHost h, Hall hall, int count) => Frames(h, hall.Floor, count);
-
-    private static void Frames(WindowHost h, PresenceFloor floor, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            floor.StepHeadless(Frame);
-            if (floor.Shown is { } shown)
-            {
-                h.RunFrame(_ => shown.Step(Frame));
-            }
-        }
-    }
-
-    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
-
-    private static ILifetimeScope Scene(ExhibitionHost host) => host.Resolve<ContainerUtil>().GetSceneContainer();
-
-    private static AvatarNetwork? Own(ExhibitionHost host) =>
-        host.Resolve<AvatarNetworkManager>().Client?.LocalPlayer?.SceneObject.GetComponent<AvatarNetwork>();
 
     private sealed record Hall(World World, PresenceFloor Floor, ExhibitionHost Host, Camera Camera, ScriptedInputDevice Device, NotifcationController Center, SteppedClock Clock);
 }

@@ -9,6 +9,15 @@ public sealed class ReservationNotifierTests
 
     private static string Second(string title) => string.Format(System.Globalization.CultureInfo.InvariantCulture, ReservationNotifier.SecondMessageFormat, title);
 
+    /// <summary>Meeting 4 of the floor, in room <paramref name="place"/>, reserved by the visitor.</summary>
+    private static void Reserve(MeetingStage stage, int place, double minutesAhead)
+    {
+        stage.Answer();
+        var meeting = stage.Meeting(4, place, minutesAhead);
+        stage.Answer(meeting);
+        stage.Manager.UserMeetingRepo.Add(meeting.ToMeetingData());
+    }
+
     [Theory]
     [InlineData(20, new[] { 5.0, 15.0 }, new[] { "15", "5" })]
     [InlineData(10, new[] { 5.0 }, new[] { "5" })]
@@ -17,11 +26,8 @@ public sealed class ReservationNotifierTests
     public void A_meeting_reminds_at_15_and_at_5_minutes_before_its_start_as_far_as_those_lie_ahead(double minutesAhead, double[] atMinutes, string[] which)
     {
         using var stage = new MeetingStage();
-        stage.Answer();
-        var meeting = stage.Meeting(4, 1, minutesAhead, title: "Keynote");
-        stage.Answer(meeting);
+        Reserve(stage, 1, minutesAhead);
         var shown = new List<(double Minute, string Message)>();
-        stage.Manager.UserMeetingRepo.Add(meeting.ToMeetingData());
 
         for (var second = 0; second < minutesAhead * 60; second += 10)
         {
@@ -43,10 +49,7 @@ public sealed class ReservationNotifierTests
     public void A_client_that_slept_through_a_reminder_shows_it_on_waking_from_the_wall_clock_and_skips_one_overtaken()
     {
         using var stage = new MeetingStage();
-        stage.Answer();
-        var meeting = stage.Meeting(4, 1, 30);
-        stage.Answer(meeting);
-        stage.Manager.UserMeetingRepo.Add(meeting.ToMeetingData());
+        Reserve(stage, 1, 30);
 
         // Minimised: the wall clock runs on while hardly any frame time passes.
         stage.Time.Now = stage.Time.Now.AddMinutes(16);
@@ -60,10 +63,7 @@ public sealed class ReservationNotifierTests
         Assert.Equal(Second("Subject 4"), stage.YesNo.descriptionText!.Content);
 
         using var late = new MeetingStage();
-        late.Answer();
-        var other = late.Meeting(4, 1, 30);
-        late.Answer(other);
-        late.Manager.UserMeetingRepo.Add(other.ToMeetingData());
+        Reserve(late, 1, 30);
         late.Time.Now = late.Time.Now.AddMinutes(27);
         late.Harness.Step(2);
         Assert.Equal(Second("Subject 4"), late.YesNo.descriptionText!.Content);
@@ -77,10 +77,7 @@ public sealed class ReservationNotifierTests
     {
         using var stage = new MeetingStage();
         var avatar = stage.AddLocalPlayer();
-        stage.Answer();
-        var meeting = stage.Meeting(4, 2, 20);
-        stage.Answer(meeting);
-        stage.Manager.UserMeetingRepo.Add(meeting.ToMeetingData());
+        Reserve(stage, 2, 20);
 
         stage.Pass(5 * 60);
         stage.YesNo.Cancel();
@@ -113,10 +110,7 @@ public sealed class ReservationNotifierTests
     public void A_reminder_due_while_the_logout_window_is_open_waits_until_it_closes()
     {
         using var stage = new MeetingStage();
-        stage.Answer();
-        var meeting = stage.Meeting(4, 1, 20);
-        stage.Answer(meeting);
-        stage.Manager.UserMeetingRepo.Add(meeting.ToMeetingData());
+        Reserve(stage, 1, 20);
         var logouts = 0;
         stage.Center.OpenYesNoNotification("Logout !", "Are you sure you want to logout ?", () => logouts++, null);
 

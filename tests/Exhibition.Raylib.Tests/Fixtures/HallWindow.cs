@@ -1,0 +1,71 @@
+using System.Numerics;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Engine;
+using Exhibition.Net;
+using Exhibition.Raylib.Windowing;
+
+namespace Exhibition.Raylib.Tests.Fixtures;
+
+/// <summary>Stepping a <see cref="PresenceFloor"/> whose shown visitor the window draws, and reading its pictures.</summary>
+public static class HallWindow
+{
+    public const float Frame = WindowFixture.Frame;
+    public const int FrameLimit = 3000;
+
+    /// <summary>Steps every world of the floor one frame at a time, the shown one through the window.</summary>
+    public static void Frames(WindowHost h, PresenceFloor floor, int count)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        ArgumentNullException.ThrowIfNull(floor);
+        for (var i = 0; i < count; i++)
+        {
+            floor.StepHeadless(Frame);
+            if (floor.Shown is { } shown)
+            {
+                h.RunFrame(_ => shown.Step(Frame));
+            }
+        }
+    }
+
+    public static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < FrameLimit && !condition(); i++)
+        {
+            Frames(h, floor, 1);
+        }
+
+        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
+    }
+
+    /// <summary>One more frame, whose picture is returned and saved under out/screenshots.</summary>
+    public static ScreenImage Capture(WindowHost h, PresenceFloor floor, World world, string file)
+    {
+        ArgumentNullException.ThrowIfNull(h);
+        ArgumentNullException.ThrowIfNull(floor);
+        ScreenImage? image = null;
+        floor.StepHeadless(Frame);
+        h.RunFrame(_ => world.Step(Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
+        });
+        return image!;
+    }
+
+    public static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
+
+    public static ILifetimeScope Scene(ExhibitionHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Resolve<ContainerUtil>().GetSceneContainer();
+    }
+
+    /// <summary>The visitor's own avatar, once the floor has spawned it.</summary>
+    public static AvatarNetwork? Own(ExhibitionHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Resolve<AvatarNetworkManager>().Client?.LocalPlayer?.SceneObject.GetComponent<AvatarNetwork>();
+    }
+}
