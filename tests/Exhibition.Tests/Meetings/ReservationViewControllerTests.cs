@@ -65,6 +65,25 @@ public sealed class ReservationViewControllerTests
     }
 
     [Fact]
+    public void A_row_whose_meeting_has_no_room_on_this_floor_says_so_and_leaves_the_visitor_where_he_is()
+    {
+        using var stage = new MeetingStage();
+        var avatar = stage.AddLocalPlayer();
+        var at = avatar.Transform.Position;
+        var list = stage.Container.Resolve<ReservationViewController>();
+        stage.Answer();
+        var roomless = stage.Meeting(3, 3, 30);
+        roomless.location = 1009;
+        stage.Answer(roomless);
+        stage.Manager.UserMeetingRepo.Add(roomless.ToMeetingData());
+
+        Rows(list)[0].SceneObject.GetComponent<UIClickEvent>()!.OnPointerClick(new PointerEventData(null));
+
+        Assert.Contains(StageSceneManager.NoSuchMeetingRoomTitle, stage.Slides());
+        Assert.Equal(at, avatar.Transform.Position);
+    }
+
+    [Fact]
     public void A_refresh_rebuilds_the_rows_from_the_floor_s_fresh_list_and_drops_meetings_it_no_longer_holds()
     {
         using var stage = new MeetingStage();
