@@ -21,7 +21,6 @@ namespace Exhibition.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class HallPresenceWindowTests(WindowFixture window)
 {
-
     /// <summary>A spot in the main aisle, facing north with open floor ahead.</summary>
     private static readonly Vector3 AisleByTheEntrance = new(0, 0, -22);
 

@@ -10,6 +10,7 @@ using Exhibition.Engine.Platform;
 using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
+using Exhibition.Engine.Video;
 using Exhibition.Host;
 using Exhibition.Meetings;
 using Exhibition.Net;
@@ -230,6 +231,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<VideoScreensBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<FfmpegVideoDecoder>().As<IVideoDecoder>().SingleInstance();
         builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
 
         // The hall, in building order: the shell first, the booths with their installer, then the rest.

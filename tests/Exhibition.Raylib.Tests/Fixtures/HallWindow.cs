@@ -7,36 +7,22 @@ using Exhibition.Raylib.Windowing;
 
 namespace Exhibition.Raylib.Tests.Fixtures;
 
-/// <summary>Stepping a <see cref="PresenceFloor"/> whose shown visitor the window draws, and reading its pictures.</summary>
+/// <summary>What the hall window tests do with a <see cref="PresenceFloor"/>: step it, take its pictures, find a visitor's avatar and scene.</summary>
 public static class HallWindow
 {
     public const float Frame = WindowFixture.Frame;
     public const int FrameLimit = 3000;
 
-    /// <summary>Steps every world of the floor one frame at a time, the shown one through the window.</summary>
     public static void Frames(WindowHost h, PresenceFloor floor, int count)
     {
-        ArgumentNullException.ThrowIfNull(h);
         ArgumentNullException.ThrowIfNull(floor);
-        for (var i = 0; i < count; i++)
-        {
-            floor.StepHeadless(Frame);
-            if (floor.Shown is { } shown)
-            {
-                h.RunFrame(_ => shown.Step(Frame));
-            }
-        }
+        floor.Frames(h, count);
     }
 
     public static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
     {
-        ArgumentNullException.ThrowIfNull(condition);
-        for (var i = 0; i < FrameLimit && !condition(); i++)
-        {
-            Frames(h, floor, 1);
-        }
-
-        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
+        ArgumentNullException.ThrowIfNull(floor);
+        floor.Until(h, condition, FrameLimit);
     }
 
     /// <summary>One more frame, whose picture is returned and saved under out/screenshots.</summary>
