@@ -9,11 +9,10 @@ namespace Exhibition.Meetings;
 /// <summary>Where the meeting services are bound: the clock and link opener for the whole run, the visitor's screens per stage.</summary>
 public static class MeetingServices
 {
-    /// <summary>Application-wide: the time source (unless one is bound), the meeting clock, the link opener and, on clients, the installer factory.</summary>
+    /// <summary>Application-wide: the meeting clock on the container's time source, the link opener and, on clients, the installer factory.</summary>
     public static void RegisterApplication(ContainerBuilder builder, bool isServer)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        builder.RegisterInstance(TimeProvider.System).As<TimeProvider>().PreserveExistingDefaults();
         builder.Register(c => MeetingClock.For(c.Resolve<TimeProvider>(), c.Resolve<Constants>())).SingleInstance();
         builder.RegisterType<MeetingLinkOpener>().SingleInstance();
         if (!isServer)

@@ -1,52 +1,22 @@
 using System.Globalization;
-using Exhibition.App;
-using Exhibition.Config;
-using Exhibition.Engine.Rendering;
 using Exhibition.Meetings;
-using Exhibition.Net;
-using Exhibition.Web;
+using Exhibition.Testing;
 
 namespace Exhibition.Raylib.Tests.Meetings;
 
-/// <summary>The mock back end with a floor of meetings of the test's own: its list, the visitor's schedule, and joins it confirms.</summary>
-internal sealed class MeetingsWebClient(IWebRequestManager inner, List<MeetingReservationData> reservations, List<int> mine) : IWebRequestManager
+/// <summary>A back end with a floor of meetings of the test's own: its list, the visitor's schedule, and joins it confirms; nothing else answers.</summary>
+internal sealed class MeetingsWebClient(List<MeetingReservationData> reservations, List<int> mine) : WebClientFake(strict: false)
 {
-    public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => OnComplete(reservations.Select(r => r.Clone()).ToList());
+    public override void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => OnComplete(reservations.Select(r => r.Clone()).ToList());
 
-    public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) =>
+    public override void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) =>
         OnComplete(reservations.Where(r => mine.Contains(r.db_id)).Select(r => r.ToMeetingData()).ToList());
 
-    public void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null)
+    public override void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null)
     {
         mine.Add(roomReservation);
         OnComplete?.Invoke(true);
     }
-
-    public void RequestAvatarData(Action<AvatarCustomization?> OnComplete) => inner.RequestAvatarData(OnComplete);
-
-    public void SaveAvatarData() => inner.SaveAvatarData();
-
-    public void RequestMeetingRooms(Action<List<MeetingRoomData>?> OnComplete) => inner.RequestMeetingRooms(OnComplete);
-
-    public void RequestBooths(Action<List<BoothData>?> OnComplete) => inner.RequestBooths(OnComplete);
-
-    public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => inner.RequestThemeImages(OnComplete);
-
-    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => inner.RequestThemeVideos(OnComplete);
-
-    public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => inner.RequestThemeBanner(OnComplete);
-
-    public void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete) => inner.GetImage(subDomain, uRLPrefix, OnComplete);
-
-    public void Login(string email, string password, Action<UserInfo?> OnComplete, Action<int>? OnError) => inner.Login(email, password, OnComplete, OnError);
-
-    public void StatistcsVistor() => inner.StatistcsVistor();
-
-    public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => inner.StatistcsBooth(boothId, action);
-
-    public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => inner.GetUserCount(floorNumber, OnComplete);
-
-    public void StopAllRequest() => inner.StopAllRequest();
 
     /// <summary>A meeting of floor 1's room <paramref name="place"/>, <paramref name="startMinutes"/> after <paramref name="now"/> (wall clock).</summary>
     public static MeetingReservationData Meeting(DateTime now, int id, int place, double startMinutes, double minutes, string title, string subject) => new()

@@ -138,7 +138,7 @@ public sealed class MeetingsWindowTests(WindowFixture window)
         var host = floor.AddVisitor(21, "Amira Haddad", Look, world, bindings: b =>
         {
             b.RegisterInstance(clock).As<TimeProvider>();
-            b.Register(c => new MeetingsWebClient(c.Resolve<MockWebRequestManager>(), meetings, [2, 3, 4])).As<IWebRequestManager>().SingleInstance();
+            b.RegisterInstance(new MeetingsWebClient(meetings, [2, 3, 4])).As<IWebRequestManager>();
         });
         var center = PresenceFloor.AddNotificationCenter(host);
         Until(h, floor, () => Own(host) is { isAvatarReady: true } && Scene(host).Resolve<StageSceneManager>().MeetingReservationRepo is { Count: 6 });

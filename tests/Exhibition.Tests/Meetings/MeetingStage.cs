@@ -49,7 +49,7 @@ internal sealed class MeetingStage : IDisposable
 
     public int Floor { get; }
 
-    public Exhibition.Tests.Web.FakeWebRequestManager Web => Harness.Web;
+    public Exhibition.Testing.FakeWebRequestManager Web => Harness.Web;
 
     public MeetingClock Clock => Harness.Host.Resolve<MeetingClock>();
 
