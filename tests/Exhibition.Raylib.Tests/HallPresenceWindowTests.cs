@@ -111,12 +111,8 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
             && Vector3.Distance(CopyOf(amira, 26)!.Transform.Position, Own(layla)!.Transform.Position) < 0.01f);
         Frames(h, floor, 30);
 
-        // A key sends the tutorial away; then the pointer rests on Ben's chest.
-        var device = (ScriptedInputDevice)world.Input;
-        device.Hold(Key.Space);
-        Frames(h, floor, 2);
-        device.Release(Key.Space);
-        Frames(h, floor, 30);
+        // The tutorial goes; then the pointer rests on Ben's chest.
+        var device = DismissTutorial(h, floor, world);
         var hall = new Hall(world, floor, amira, Scene(amira).Resolve<Camera>(), device);
         var target = Flat(hall.Camera.WorldToScreenPoint(hall.BenBody()));
         var from = target + new Vector2(160, -120);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Autofac;
 using Exhibition.App;
 using Exhibition.Engine;
+using Exhibition.Engine.Input;
 using Exhibition.Net;
 using Exhibition.Raylib.Windowing;
 
@@ -23,6 +24,18 @@ public static class HallWindow
     {
         ArgumentNullException.ThrowIfNull(floor);
         floor.Until(h, condition, FrameLimit);
+    }
+
+    /// <summary>A key sends the tutorial away, as a visitor's first key does; returns the window world's scripted input.</summary>
+    public static ScriptedInputDevice DismissTutorial(WindowHost h, PresenceFloor floor, World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var device = (ScriptedInputDevice)world.Input;
+        device.Hold(Key.Space);
+        Frames(h, floor, 2);
+        device.Release(Key.Space);
+        Frames(h, floor, 30);
+        return device;
     }
 
     /// <summary>One more frame, whose picture is returned and saved under out/screenshots.</summary>

@@ -144,12 +144,7 @@ public sealed class MeetingsWindowTests(WindowFixture window)
         Until(h, floor, () => Own(host) is { isAvatarReady: true } && Scene(host).Resolve<StageSceneManager>().MeetingReservationRepo is { Count: 6 });
         Frames(h, floor, 30);
 
-        // A key sends the tutorial away.
-        var device = (ScriptedInputDevice)world.Input;
-        device.Hold(Key.Space);
-        Frames(h, floor, 2);
-        device.Release(Key.Space);
-        Frames(h, floor, 30);
+        var device = DismissTutorial(h, floor, world);
         return then(new Hall(world, floor, host, Scene(host).Resolve<Camera>(), device, center, clock));
     }
 
