@@ -1,10 +1,14 @@
 using Exhibition.Config;
 using Exhibition.Engine.Rendering;
+using Exhibition.Meetings;
 using Exhibition.Web;
 
 namespace Exhibition.Testing;
 
-/// <summary>A web client whose picture downloads, booth and theme lists wait until the test answers them; any other request fails the test.</summary>
+/// <summary>
+/// A web client whose picture downloads, booth, banner, image, video and meeting lists and meeting joins wait until the test answers
+/// them; any other request fails the test.
+/// </summary>
 public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
 {
     public List<(string Url, URLPrefix Prefix, Action<Texture2D?> Answer)> Downloads { get; } = [];
@@ -28,6 +32,37 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
     public List<(int Floor, Action<GetUserModel?> Answer)> UserCountRequests { get; } = [];
 
     public int VisitorStatistics { get; private set; }
+
+    /// <summary>Floor meeting-list requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<MeetingReservationData>?>> ReservationRequests { get; } = [];
+
+    /// <summary>Requests for the user's own meetings waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<MeetingData>?>> MyMeetingsRequests { get; } = [];
+
+    /// <summary>Meeting joins in the order sent, with the callback that hears the back end's answer (if any).</summary>
+    public List<(int Reservation, Action<bool>? Answer)> Joins { get; } = [];
+
+    /// <summary>Answers every waiting floor meeting-list request with copies of <paramref name="reservations"/>.</summary>
+    public void AnswerReservations(List<MeetingReservationData>? reservations)
+    {
+        var waiting = ReservationRequests.ToArray();
+        ReservationRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(reservations?.Select(r => r.Clone()).ToList());
+        }
+    }
+
+    /// <summary>Answers every waiting request for the user's meetings.</summary>
+    public void AnswerMyMeetings(List<MeetingData>? meetings)
+    {
+        var waiting = MyMeetingsRequests.ToArray();
+        MyMeetingsRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(meetings?.ToList());
+        }
+    }
 
     /// <summary>Answers every waiting booth-list request with <paramref name="booths"/>.</summary>
     public void AnswerBooths(List<BoothData>? booths) => AnswerAll(BoothRequests, booths);
@@ -56,6 +91,12 @@ public sealed class FakeWebRequestManager() : WebClientFake(strict: true)
     public override void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => ImageRequests.Add(OnComplete);
 
     public override void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => BannerRequests.Add(OnComplete);
+
+    public override void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => ReservationRequests.Add(OnComplete);
+
+    public override void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => MyMeetingsRequests.Add(OnComplete);
+
+    public override void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null) => Joins.Add((roomReservation, OnComplete));
 
     public override void StatistcsVistor() => VisitorStatistics++;
 

@@ -66,6 +66,7 @@ internal static class BackendApp
         client.Map(floor, access);
         server.Map(floor, access);
         cards.Map(floor, access);
+        client.MapMeetingPages(app);
         return app;
     }
 

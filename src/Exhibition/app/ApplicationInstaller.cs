@@ -12,6 +12,7 @@ using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
 using Exhibition.Engine.Video;
 using Exhibition.Host;
+using Exhibition.Meetings;
 using Exhibition.Net;
 using Exhibition.Stage;
 using Exhibition.Ui;
@@ -127,6 +128,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         // Whether a native host takes the pictures and pages the hall hands over; without one the client shows them.
         builder.Register(c => new HostPresence(c.Resolve<INativeSender>() is not StandAloneNativeSender)).SingleInstance();
+
+        // The meetings' clock and link opener, and on clients the stage's meeting installer.
+        MeetingServices.RegisterApplication(builder, isServer);
 
         InstallScenes(builder);
     }

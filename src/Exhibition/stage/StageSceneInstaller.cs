@@ -8,6 +8,7 @@ using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Tweening;
 using Exhibition.Host;
+using Exhibition.Meetings;
 using Exhibition.Social;
 using Exhibition.Ui;
 using Exhibition.Web;
@@ -76,6 +77,9 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
 
         // 20: the host's messages go to the stage while it lives.
         builder.RegisterComponentOnNewObject<StageNativeReceiver>();
+
+        // The visitor's meetings: the reservation list, the reminders and the schedule.
+        MeetingServices.RegisterStage(builder);
     }
 
     public IEnumerable<float> Build(Scene scene, ILifetimeScope container)
@@ -122,6 +126,7 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
             container.Resolve<VisitorCardsController>();
         }
 
+        MeetingServices.CreateStageScreens(container);
         container.Resolve<CharcterBuilder>();
         container.Resolve<StageNativeReceiver>();
     }

@@ -47,6 +47,9 @@ public sealed class StageSceneManager(
     public const string FloorCheckFailedMessage = "We could not reach the floor, try again after few minutes";
     public const string NoSuchFloorFormat = "there is no floor {0} in the runtime settings";
     public const string NoSuchMeetingRoomFormat = "there is no meeting room {0} on this floor";
+    public const string NoSuchMeetingRoomTitle = "Meeting room not found";
+    public const string NoSuchMeetingRoomNotice = "The room of this meeting is not on this floor.";
+    public const float NoticeSeconds = 4f;
     public const string NoLocalPlayer = "the local avatar has not arrived yet";
 
     /// <summary>The wait between leaving one floor's server and connecting to the other's.</summary>
@@ -145,6 +148,7 @@ public sealed class StageSceneManager(
         if (!meetingRoomsRepo.TryGetValue(roomNumber, out var room) || room.teleportAreaStart is null || room.teleportAreaEnd is null || room.teleportPoint is null)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoSuchMeetingRoomFormat, roomNumber));
+            notification.value?.ShowNotifcation(NoSuchMeetingRoomTitle, NoSuchMeetingRoomNotice, NoticeSeconds);
             return;
         }
 

@@ -292,6 +292,9 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         var manager = Manager(scene);
         var avatar = Avatar(harness, scene, 42, ClientType.Client);
         manager.LocalPlayer = avatar;
+
+        // The rooms are registered under their keys when the floor's first meeting list arrives.
+        harness.Web.AnswerReservations([]);
         var room = harness.Host.Resolve<HallLayout>().meetingRooms[0];
         var key = room.place + (1 * BoothTypes.FloorFactor);
 
