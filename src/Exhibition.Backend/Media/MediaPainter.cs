@@ -9,27 +9,13 @@ namespace Exhibition.Backend.Media;
 /// </summary>
 internal sealed class MediaPainter : IDisposable
 {
-    private static readonly string[] BoldFontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-    ];
-
-    private static readonly string[] RegularFontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-    ];
-
     private readonly SKTypeface bold;
     private readonly SKTypeface regular;
 
     public MediaPainter()
     {
-        bold = LoadTypeface(BoldFontFiles, SKFontStyle.Bold);
-        regular = LoadTypeface(RegularFontFiles, SKFontStyle.Normal);
+        bold = Typefaces.Bold();
+        regular = Typefaces.Regular();
     }
 
     public byte[] Logo(string company, int paletteIndex)
@@ -203,23 +189,6 @@ internal sealed class MediaPainter : IDisposable
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new InvalidOperationException("The picture could not be encoded as PNG.");
         return data.ToArray();
-    }
-
-    private static SKTypeface LoadTypeface(string[] files, SKFontStyle style)
-    {
-        foreach (var file in files)
-        {
-            if (File.Exists(file))
-            {
-                var face = SKTypeface.FromFile(file);
-                if (face is not null)
-                {
-                    return face;
-                }
-            }
-        }
-
-        return SKTypeface.FromFamilyName("DejaVu Sans", style) ?? SKTypeface.Default;
     }
 
     private static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
