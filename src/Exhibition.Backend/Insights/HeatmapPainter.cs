@@ -14,7 +14,7 @@ public sealed class HeatmapPainter : IDisposable
 {
     public const float PixelsPerMetre = 10f;
     public const int Margin = 24;
-    public const int LegendHeight = 78;
+    public const int LegendHeight = 94;
     public const string LegendTitle = "Visitor-minutes per square metre";
     public const string NoVisitors = "No visitors in this range";
 
@@ -217,13 +217,13 @@ public sealed class HeatmapPainter : IDisposable
             using var font = new SKFont(occupied ? bold : regular, size);
             var lines = Wrap(name, font, inner.Width);
             var lineHeight = size * 1.2f;
-            if (lines.Count * lineHeight > inner.Height && size > 7f)
+            var widest = lines.Max(l => font.MeasureText(l));
+            if ((lines.Count * lineHeight > inner.Height || widest > inner.Width) && size > 7f)
             {
                 continue;
             }
 
             var top = inner.MidY - (lines.Count * lineHeight / 2);
-            var widest = lines.Max(l => font.MeasureText(l));
             using (var band = Fill(new SKColor(255, 255, 255, 200)))
             {
                 canvas.DrawRoundRect(new SKRect(inner.MidX - (widest / 2) - 3, top - 2, inner.MidX + (widest / 2) + 3, top + (lines.Count * lineHeight) + 2), 3, 3, band);
@@ -303,7 +303,7 @@ public sealed class HeatmapPainter : IDisposable
             Text(canvas, Minutes(minutes), regular, 11, Ink, x, bar.Bottom + 16, i == 0 ? SKTextAlign.Left : i == 4 ? SKTextAlign.Right : SKTextAlign.Center);
         }
 
-        Text(canvas, "Booths are outlined in blue and named; grey shapes are rooms, benches and planters.", regular, 11, new SKColor(0x55, 0x55, 0x55), bar.Right + 16, bar.Top + 13, SKTextAlign.Left);
+        Text(canvas, "Booths are outlined in blue and named; grey shapes are meeting rooms, the elevator, benches and planters.", regular, 11, new SKColor(0x55, 0x55, 0x55), left, bar.Bottom + 34, SKTextAlign.Left);
     }
 
     private static void Text(SKCanvas canvas, string text, SKTypeface face, float size, SKColor color, float x, float baseline, SKTextAlign align)

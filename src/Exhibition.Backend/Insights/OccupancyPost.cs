@@ -161,7 +161,7 @@ public sealed record OccupancyPost(DateTimeOffset Minute, int Samples, IReadOnly
         return true;
     }
 
-    private static string[] Entries(string text) => text.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries);
+    private static string[] Entries(string text) => text.Split(EntrySeparator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static bool TryCoordinate(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value is >= -MaxCoordinate and <= MaxCoordinate;
