@@ -40,7 +40,6 @@ internal sealed class InsightsEndpoints
     public void Map(WebApplication app)
     {
         var group = app.MapGroup("/insights");
-        group.MapGet(string.Empty, () => Results.Redirect(Root));
         group.MapGet("/", (Delegate)HomeAsync);
         group.MapGet("/style.css", (HttpContext context) =>
         {
