@@ -156,7 +156,7 @@ public static class InsightsPages
                 body.Append(E(row.Name));
             }
 
-            body.Append(" <span class=\"place\">").Append(N(row.Location)).Append("</span></td>");
+            body.Append("</td>");
             body.Append("<td class=\"number\">").Append(Minutes(row.VisitorMinutes)).Append("</td>");
             body.Append("<td class=\"number\">").Append(N(row.Time.Visitors)).Append("</td>");
             body.Append("<td class=\"number\">").Append(N(row.Time.Visits)).Append("</td>");

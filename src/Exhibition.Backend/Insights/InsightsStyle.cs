@@ -18,7 +18,7 @@ public static class InsightsStyle
         nav .group { color: var(--muted); }
         nav a { display: inline-block; margin-left: .5rem; padding: .15rem .7rem; border: 1px solid var(--line); border-radius: 999px; text-decoration: none; color: var(--ink); background: #fff; }
         nav a.chosen { background: var(--accent); border-color: var(--accent); color: #fff; }
-        main.floor { display: grid; grid-template-columns: minmax(0, 1.45fr) minmax(0, 1fr); gap: 1rem; padding: 1rem 1.4rem; }
+        main.floor { display: grid; grid-template-columns: minmax(0, 1.3fr) minmax(0, 1fr); gap: 1rem; padding: 1rem 1.4rem; }
         section { background: #fff; border: 1px solid var(--line); border-radius: 8px; padding: .9rem 1rem; }
         section.actions { grid-column: 1 / -1; }
         .heat img { display: block; width: 100%; height: auto; border-radius: 4px; }
@@ -26,11 +26,12 @@ public static class InsightsStyle
         .export { margin: .6rem 0 0; font-size: .9rem; }
         table { width: 100%; border-collapse: collapse; font-size: .9rem; }
         th, td { padding: .32rem .45rem; border-bottom: 1px solid var(--line); text-align: left; vertical-align: top; }
-        th a { color: var(--ink); text-decoration: none; white-space: nowrap; }
-        th { font-weight: 600; background: #f1f3f6; }
-        .number { text-align: right; font-variant-numeric: tabular-nums; white-space: nowrap; }
+        th a { color: var(--ink); text-decoration: none; }
+        th { font-weight: 600; font-size: .8rem; line-height: 1.25; background: #f1f3f6; vertical-align: bottom; }
+        .number { text-align: right; font-variant-numeric: tabular-nums; }
+        td.number { white-space: nowrap; }
         tr.chosen td { background: var(--chosen); }
-        .place { color: var(--muted); font-size: .78rem; }
+        .place { color: var(--muted); font-size: .75rem; white-space: nowrap; }
         .totals { display: flex; flex-wrap: wrap; gap: .4rem 1.4rem; list-style: none; padding: 0; margin: .2rem 0 .8rem; }
         .swatch svg { vertical-align: -1px; margin-right: .35rem; }
         .chart { width: 100%; height: auto; }
