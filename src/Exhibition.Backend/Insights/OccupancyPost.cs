@@ -18,7 +18,7 @@ public readonly record struct BoothVisit(int Location, int Seconds);
 /// <list type="bullet">
 /// <item>minute: the minute's start, UTC, "yyyy-MM-ddTHH:mm:00Z"; samples: seconds sampled in it (1 … 60).</item>
 /// <item>cells: rows "Z_X_n_n_…": cells (X, Z), (X + 1, Z) … hold n visitor-seconds; an empty n is 0.</item>
-/// <item>presence: "LOCATION_VISITOR_SECONDS"; visits: "LOCATION_SECONDS".</item>
+/// <item>presence: per booth "LOCATION_VISITOR_SECONDS_VISITOR_SECONDS…"; visits: per booth "LOCATION_SECONDS_SECONDS…".</item>
 /// </list>
 /// </summary>
 public sealed record OccupancyPost(DateTimeOffset Minute, int Samples, IReadOnlyList<HeatCell> Cells, IReadOnlyList<BoothPresence> Presence, IReadOnlyList<BoothVisit> Visits)
@@ -34,6 +34,8 @@ public sealed record OccupancyPost(DateTimeOffset Minute, int Samples, IReadOnly
     /// <summary>A visit longer than a week is a broken clock, not a visitor.</summary>
     public const int MaxVisitSeconds = 7 * 24 * 3600;
 
+    private const string PresenceFormat = "presence must be entries LOCATION_VISITOR_SECONDS[_VISITOR_SECONDS…]: a booth location of this floor, pseudonyms of 1 to 16 hexadecimal digits, and 1 to samples seconds each.";
+    private const string VisitsFormat = "visits must be entries LOCATION_SECONDS[_SECONDS…]: a booth location of this floor and lengths of 1 second to a week.";
     private const char EntrySeparator = ' ';
     private const char NumberSeparator = '_';
 
@@ -116,20 +118,28 @@ public sealed record OccupancyPost(DateTimeOffset Minute, int Samples, IReadOnly
         foreach (var entry in Entries(text))
         {
             var parts = entry.Split(NumberSeparator);
-            if (parts.Length != 3 || !TryLocation(parts[0], floor, out var location) || !IsVisitor(parts[1])
-                || !int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1 || seconds > samples)
+            if (parts.Length < 3 || parts.Length % 2 == 0 || !TryLocation(parts[0], floor, out var location))
             {
-                error = "presence must be entries LOCATION_VISITOR_SECONDS: a booth location of this floor, a pseudonym of 1 to 16 hexadecimal digits, and 1 to samples seconds.";
+                error = PresenceFormat;
                 return false;
             }
 
-            if (!seen.Add((location, parts[1])) || seen.Count > MaxEntries)
+            for (var i = 1; i < parts.Length; i += 2)
             {
-                error = "presence names a visitor twice at one booth, or holds too many entries.";
-                return false;
-            }
+                if (!IsVisitor(parts[i]) || !int.TryParse(parts[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1 || seconds > samples)
+                {
+                    error = PresenceFormat;
+                    return false;
+                }
 
-            presence.Add(new BoothPresence(location, parts[1], seconds));
+                if (!seen.Add((location, parts[i])) || seen.Count > MaxEntries)
+                {
+                    error = "presence names a visitor twice at one booth, or holds too many entries.";
+                    return false;
+                }
+
+                presence.Add(new BoothPresence(location, parts[i], seconds));
+            }
         }
 
         return true;
@@ -142,20 +152,28 @@ public sealed record OccupancyPost(DateTimeOffset Minute, int Samples, IReadOnly
         foreach (var entry in Entries(text))
         {
             var parts = entry.Split(NumberSeparator);
-            if (parts.Length != 2 || !TryLocation(parts[0], floor, out var location)
-                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1 || seconds > MaxVisitSeconds)
+            if (parts.Length < 2 || !TryLocation(parts[0], floor, out var location))
             {
-                error = "visits must be entries LOCATION_SECONDS: a booth location of this floor and a length of 1 second to a week.";
+                error = VisitsFormat;
                 return false;
             }
 
-            if (visits.Count >= MaxEntries)
+            for (var i = 1; i < parts.Length; i++)
             {
-                error = "visits holds too many entries.";
-                return false;
-            }
+                if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1 || seconds > MaxVisitSeconds)
+                {
+                    error = VisitsFormat;
+                    return false;
+                }
 
-            visits.Add(new BoothVisit(location, seconds));
+                if (visits.Count >= MaxEntries)
+                {
+                    error = "visits holds too many entries.";
+                    return false;
+                }
+
+                visits.Add(new BoothVisit(location, seconds));
+            }
         }
 
         return true;

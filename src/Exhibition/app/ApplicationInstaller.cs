@@ -12,6 +12,7 @@ using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
 using Exhibition.Host;
 using Exhibition.Net;
+using Exhibition.Net.Occupancy;
 using Exhibition.Stage;
 using Exhibition.Ui;
 using Exhibition.Web;
@@ -111,6 +112,14 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             {
                 builder.Register(_ => new HttpServer(assets.Deployment.controlPath)).SingleInstance();
             }
+
+            // The floor's occupancy, sampled from the server's avatars and posted to the back end each minute.
+            builder.Register(c =>
+            {
+                var manager = c.Resolve<Lazy<AvatarNetworkManager>>();
+                return new ServerOccupants(() => manager.Value.Server);
+            }).As<IOccupancySource>().SingleInstance();
+            builder.RegisterComponentOnNewObject<FloorOccupancy>().AutoActivate();
         }
 
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.

@@ -33,6 +33,8 @@ public sealed class OccupancyEndpointTests : IClassFixture<BackendFixture>
         { "more seconds than samples", "2030-03-10T09:16:00Z", "30", "", "2001_ab_31", "" },
         { "visitor not hexadecimal", "2030-03-10T09:16:00Z", "60", "", "2001_AB_10", "" },
         { "visitor twice at a booth", "2030-03-10T09:16:00Z", "60", "", "2001_ab_10 2001_ab_5", "" },
+        { "visitor twice in one list", "2030-03-10T09:16:00Z", "60", "", "2001_ab_10_cd_3_ab_5", "" },
+        { "visitor without seconds", "2030-03-10T09:16:00Z", "60", "", "2001_ab_10_cd", "" },
         { "visit of no time", "2030-03-10T09:16:00Z", "60", "", "", "2001_0" },
         { "visit without length", "2030-03-10T09:16:00Z", "60", "", "", "2001" },
     };
@@ -59,8 +61,8 @@ public sealed class OccupancyEndpointTests : IClassFixture<BackendFixture>
         // 09:16 lies in the last hour, 08:00 only today, yesterday noon only in all time.
         var posts = new (DateTimeOffset Minute, string Cells, string Presence, string Visits)[]
         {
-            (Now.AddMinutes(-2), "-20_0_1_1 -19_-1_9", "1001_aa_60 1001_bb_30 1003_aa_10", "1001_40"),
-            (Now.AddMinutes(-1), "-20_0_30", "1001_aa_60", "1001_100 1001_20 1003_10"),
+            (Now.AddMinutes(-2), "-20_0_1_1 -19_-1_9", "1001_aa_60_bb_30 1003_aa_10", "1001_40"),
+            (Now.AddMinutes(-1), "-20_0_30", "1001_aa_60", "1001_100_20 1003_10"),
             (new DateTimeOffset(2030, 3, 10, 8, 0, 0, TimeSpan.Zero), "-20_0_600", "1001_cc_60", "1001_300"),
             (new DateTimeOffset(2030, 3, 9, 12, 0, 0, TimeSpan.Zero), "-20_0_6000", "1001_dd_60", "1001_1000"),
         };

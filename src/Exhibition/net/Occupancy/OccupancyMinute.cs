@@ -5,7 +5,8 @@ namespace Exhibition.Net.Occupancy;
 
 /// <summary>
 /// One minute of a floor's occupancy as it is posted: the minute's start (UTC), the seconds sampled, the heat
-/// cells in rows, and per booth location the visitors' seconds under pseudonyms and the visits that ended.
+/// cells in rows, and per booth location the visitors' seconds under pseudonyms and the visits that ended, each
+/// booth's entries in one list after its location so a busy minute stays small.
 /// Only totals leave the server: no position of anybody and no user id.
 /// </summary>
 public sealed record OccupancyMinute(DateTimeOffset Start, int Samples, string Cells, IReadOnlyList<(int Location, string Visitor, int Seconds)> Presence, IReadOnlyList<(int Location, int Seconds)> Visits)
@@ -17,8 +18,8 @@ public sealed record OccupancyMinute(DateTimeOffset Start, int Samples, string C
         { "minute", Start.UtcDateTime.ToString(MinuteFormat, CultureInfo.InvariantCulture) },
         { "samples", Samples.ToString(CultureInfo.InvariantCulture) },
         { "cells", Cells },
-        { "presence", string.Join(' ', Presence.Select(p => N(p.Location) + "_" + p.Visitor + "_" + N(p.Seconds))) },
-        { "visits", string.Join(' ', Visits.Select(v => N(v.Location) + "_" + N(v.Seconds))) },
+        { "presence", string.Join(' ', Presence.GroupBy(p => p.Location).Select(g => N(g.Key) + string.Concat(g.Select(p => "_" + p.Visitor + "_" + N(p.Seconds))))) },
+        { "visits", string.Join(' ', Visits.GroupBy(v => v.Location).Select(g => N(g.Key) + string.Concat(g.Select(v => "_" + N(v.Seconds))))) },
     };
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
