@@ -33,7 +33,6 @@ public sealed class HeatmapPainter : IDisposable
     private static readonly SKColor Wall = new(0x55, 0x55, 0x55);
     private static readonly SKColor BoothFill = new(0xe2, 0xe6, 0xec);
     private static readonly SKColor BoothLine = new(0x1f, 0x3a, 0x5f);
-    private static readonly SKColor RoomFill = new(0xe8, 0xe6, 0xe0);
     private static readonly SKColor Ink = new(0x22, 0x22, 0x22);
 
     private readonly SKTypeface bold = Typefaces.Bold();
@@ -66,6 +65,7 @@ public sealed class HeatmapPainter : IDisposable
             var max = cells.Count == 0 ? 0 : cells.Values.Max();
             DrawFloor(canvas, plan);
             DrawCells(canvas, plan, cells, max);
+            DrawShapes(canvas, plan);
             DrawBooths(canvas, plan, names);
             DrawLegend(canvas, plan, max);
             canvas.Flush();
@@ -144,38 +144,58 @@ public sealed class HeatmapPainter : IDisposable
         }
 
         Text(canvas, "Entrance", regular, 11, Ink, (left.X + right.X) / 2, left.Y + 15, SKTextAlign.Center);
-        Text(canvas, "N \u2191", bold, 12, Ink, hall.Right - 18, hall.Top + 18, SKTextAlign.Center);
-
-        foreach (var shape in plan.Shapes)
-        {
-            using var path = Outline(plan, shape.Area);
-            using var fill = Fill(shape.Label.Length == 0 ? new SKColor(0xd6, 0xd3, 0xcc) : RoomFill);
-            using var line = Stroke(new SKColor(0x8a, 0x86, 0x7e), 1);
-            if (shape.Round)
-            {
-                var centre = ToPixel(plan, shape.Area.X, shape.Area.Z);
-                var radius = shape.Area.Width * PixelsPerMetre / 2;
-                canvas.DrawCircle(centre, radius, fill);
-                canvas.DrawCircle(centre, radius, line);
-            }
-            else
-            {
-                canvas.DrawPath(path, fill);
-                canvas.DrawPath(path, line);
-            }
-
-            if (shape.Label.Length > 0)
-            {
-                var centre = ToPixel(plan, shape.Area.X, shape.Area.Z);
-                Text(canvas, shape.Label, regular, 11, new SKColor(0x55, 0x55, 0x55), centre.X, centre.Y + 4, SKTextAlign.Center);
-            }
-        }
 
         foreach (var booth in plan.Booths)
         {
             using var path = Outline(plan, booth.Area);
             using var fill = Fill(BoothFill);
             canvas.DrawPath(path, fill);
+        }
+    }
+
+    /// <summary>Rooms, the elevator and the solids: outlined over the heat so they stay visible, rooms and the elevator named; north.</summary>
+    private void DrawShapes(SKCanvas canvas, HallPlan plan)
+    {
+        var corner = ToPixel(plan, plan.MaxX, plan.MaxZ);
+        using (var band = Fill(new SKColor(255, 255, 255, 200)))
+        {
+            canvas.DrawRoundRect(new SKRect(corner.X - 34, corner.Y + 5, corner.X - 4, corner.Y + 23), 3, 3, band);
+        }
+
+        Text(canvas, "N \u2191", bold, 12, Ink, corner.X - 19, corner.Y + 18, SKTextAlign.Center);
+        foreach (var shape in plan.Shapes)
+        {
+            using var line = Stroke(new SKColor(0x8a, 0x86, 0x7e), 1.5f);
+            if (shape.Round)
+            {
+                using var fill = Fill(new SKColor(0xd6, 0xd3, 0xcc));
+                var centre = ToPixel(plan, shape.Area.X, shape.Area.Z);
+                var radius = shape.Area.Width * PixelsPerMetre / 2;
+                canvas.DrawCircle(centre, radius, fill);
+                canvas.DrawCircle(centre, radius, line);
+                continue;
+            }
+
+            using var path = Outline(plan, shape.Area);
+            if (shape.Label.Length == 0)
+            {
+                using var fill = Fill(new SKColor(0xd6, 0xd3, 0xcc));
+                canvas.DrawPath(path, fill);
+            }
+
+            canvas.DrawPath(path, line);
+            if (shape.Label.Length > 0)
+            {
+                var centre = ToPixel(plan, shape.Area.X, shape.Area.Z);
+                using var font = new SKFont(regular, 11);
+                var width = font.MeasureText(shape.Label);
+                using (var band = Fill(new SKColor(255, 255, 255, 200)))
+                {
+                    canvas.DrawRoundRect(new SKRect(centre.X - (width / 2) - 3, centre.Y - 8, centre.X + (width / 2) + 3, centre.Y + 7), 3, 3, band);
+                }
+
+                Text(canvas, shape.Label, regular, 11, new SKColor(0x44, 0x44, 0x44), centre.X, centre.Y + 4, SKTextAlign.Center);
+            }
         }
     }
 
@@ -215,7 +235,12 @@ public sealed class HeatmapPainter : IDisposable
         for (var size = 12f; size >= 7f; size -= 1f)
         {
             using var font = new SKFont(occupied ? bold : regular, size);
-            var lines = Wrap(name, font, inner.Width);
+            var lines = MediaPainter.Wrap(name, font, inner.Width, int.MaxValue);
+            if (lines.Count == 0)
+            {
+                return;
+            }
+
             var lineHeight = size * 1.2f;
             var widest = lines.Max(l => font.MeasureText(l));
             if ((lines.Count * lineHeight > inner.Height || widest > inner.Width) && size > 7f)
@@ -237,32 +262,6 @@ public sealed class HeatmapPainter : IDisposable
 
             return;
         }
-    }
-
-    private static List<string> Wrap(string text, SKFont font, float width)
-    {
-        var lines = new List<string>();
-        var line = string.Empty;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.MeasureText(candidate) > width)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else
-            {
-                line = candidate;
-            }
-        }
-
-        if (line.Length > 0 || lines.Count == 0)
-        {
-            lines.Add(line);
-        }
-
-        return lines;
     }
 
     private void DrawLegend(SKCanvas canvas, HallPlan plan, long max)

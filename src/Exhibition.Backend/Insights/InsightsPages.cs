@@ -49,7 +49,7 @@ public static class InsightsPages
     {
         var body = new StringBuilder();
         Header(body, report);
-        body.Append("<main class=\"floor\">");
+        body.Append(report.Viewer.IsAdmin ? "<main class=\"floor\">" : "<main class=\"floor own\">");
         Heatmap(body, report);
         BoothTable(body, report);
         Statistics(body, report);
@@ -214,7 +214,7 @@ public static class InsightsPages
         }
         else
         {
-            Chart(body, actions);
+            Chart(body, actions, wide: report.Viewer.IsAdmin);
         }
 
         body.Append("<p class=\"export\"><a href=\"/insights/floor/").Append(N(report.Floor)).Append("/statistics.csv?range=").Append(report.Range.Name);
@@ -227,11 +227,13 @@ public static class InsightsPages
     }
 
     /// <summary>Stacked bars, one per hour, as inline SVG: it needs no script, scales with the page and prints sharp.</summary>
-    private static void Chart(StringBuilder body, ActionHours actions)
+    /// <param name="wide">Across the page (the administrator's) or in the side column beside the heatmap (an assistant's).</param>
+    private static void Chart(StringBuilder body, ActionHours actions, bool wide)
     {
         var hours = actions.Hours.Count > MaxChartHours ? actions.Hours.Skip(actions.Hours.Count - MaxChartHours).ToList() : [.. actions.Hours];
         var peak = Math.Max(1, hours.Max(actions.TotalOf));
-        const int width = 1180, height = 220, left = 44, bottom = 36, top = 10;
+        var width = wide ? 1180 : 560;
+        const int height = 220, left = 44, bottom = 36, top = 10;
         var slot = (width - left - 10) / (double)hours.Count;
         var barWidth = Math.Max(2, Math.Min(40, slot * 0.7));
         var scale = (height - bottom - top) / (double)peak;
@@ -244,7 +246,7 @@ public static class InsightsPages
             svg.Append("<text x=\"").Append(N(left - 6)).Append("\" y=\"").Append(F(y + 4)).Append("\" text-anchor=\"end\" font-size=\"12\" fill=\"#444444\">").Append(N(tick)).Append("</text>");
         }
 
-        var labelEvery = Math.Max(1, (int)Math.Ceiling(hours.Count / 16.0));
+        var labelEvery = Math.Max(1, (int)Math.Ceiling(hours.Count / (wide ? 16.0 : 8.0)));
         var days = hours.Select(h => h.Date).Distinct().Count();
         for (var i = 0; i < hours.Count; i++)
         {

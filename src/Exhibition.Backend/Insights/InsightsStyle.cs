@@ -20,7 +20,10 @@ public static class InsightsStyle
         nav a.chosen { background: var(--accent); border-color: var(--accent); color: #fff; }
         main.floor { display: grid; grid-template-columns: minmax(0, 1.3fr) minmax(0, 1fr); gap: 1rem; padding: 1rem 1.4rem; }
         section { background: #fff; border: 1px solid var(--line); border-radius: 8px; padding: .9rem 1rem; }
+        section { align-self: start; }
         section.actions { grid-column: 1 / -1; }
+        main.own section.heat { grid-row: span 2; }
+        main.own section.actions { grid-column: 2; }
         .heat img { display: block; width: 100%; height: auto; border-radius: 4px; }
         .note { color: var(--muted); font-size: .85rem; margin: .5rem 0 0; }
         .export { margin: .6rem 0 0; font-size: .9rem; }
@@ -47,13 +50,14 @@ public static class InsightsStyle
         form input { width: 100%; padding: .45rem .55rem; border: 1px solid #b9c0c9; border-radius: 6px; }
         main.sign-in button { margin-top: 1.1rem; width: 100%; padding: .55rem; }
         .pick label { display: inline; margin: 0; }
-        @media (max-width: 900px) { main.floor { grid-template-columns: 1fr; } }
+        @media (max-width: 900px) { main.floor { grid-template-columns: 1fr; } main.own section.actions { grid-column: 1; } main.own section.heat { grid-row: auto; } }
         @media print {
           body { background: #fff; font-size: 11pt; }
           nav, header form, .pick, .export { display: none; }
           header, section { border: none; padding: .3rem 0; }
           main.floor { display: block; padding: 0; }
           section { break-inside: avoid; margin-bottom: .8rem; }
+          .heat img { max-width: 18cm; }
           th a { color: var(--ink); }
           a { color: var(--ink); text-decoration: none; }
         }

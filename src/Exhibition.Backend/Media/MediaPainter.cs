@@ -252,7 +252,7 @@ internal sealed class MediaPainter : IDisposable
         }
     }
 
-    private static List<string> Wrap(string text, SKFont font, float width, int maxLines)
+    internal static List<string> Wrap(string text, SKFont font, float width, int maxLines)
     {
         var lines = new List<string>();
         var current = string.Empty;

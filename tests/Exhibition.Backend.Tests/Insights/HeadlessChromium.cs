@@ -114,6 +114,9 @@ public sealed class HeadlessChromium : IAsyncDisposable
         await WaitUntilLoadedAsync();
     }
 
+    /// <summary>Lays the page out for paper (the print style sheet), as a print preview does.</summary>
+    public Task EmulatePrintAsync() => SendAsync("Emulation.setEmulatedMedia", new JsonObject { ["media"] = "print" });
+
     public async Task<byte[]> ScreenshotAsync()
     {
         var result = await SendAsync("Page.captureScreenshot", new JsonObject { ["format"] = "png" });

@@ -22,13 +22,18 @@ public sealed class InsightsPicturesTests
             await File.WriteAllBytesAsync(Path.Combine(docs, "insights-sign-in.png"), await browser.ScreenshotAsync());
             await browser.SignInAsync(backend + "/insights/sign-in", "admin@exhibition.test", BackendOptions.DefaultDemoPassword);
             await File.WriteAllBytesAsync(Path.Combine(docs, "insights-heatmap.png"), await browser.ScreenshotAsync());
+
+            // The same page laid out for paper, to look at (not in the notes).
+            await browser.EmulatePrintAsync();
+            var preview = RepositoryFiles.Path("out/screenshots/insights-print.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(preview)!);
+            await File.WriteAllBytesAsync(preview, await browser.ScreenshotAsync());
         }
 
         await using (var browser = await HeadlessChromium.StartAsync(executable, 1280, 800))
         {
             await browser.SignInAsync(backend + "/insights/sign-in", "assistant-1001@exhibition.test", BackendOptions.DefaultDemoPassword);
             Assert.EndsWith("/insights/floor/1", await browser.EvaluateAsync("location.href"), StringComparison.Ordinal);
-            await browser.EvaluateAsync("document.getElementById('actions').scrollIntoView(); true");
             await File.WriteAllBytesAsync(Path.Combine(docs, "insights-assistant.png"), await browser.ScreenshotAsync());
         }
     }
