@@ -189,7 +189,7 @@ internal sealed class InsightsEndpoints
     private async Task<FloorReport> ReportAsync(InsightsRequest request, CancellationToken ct)
     {
         var rows = request.Sort.Apply(await RowsAsync(request, ct));
-        var (_, minutes) = await store.HeatAsync(request.Floor, request.Range, ct);
+        var minutes = await store.MinutesAsync(request.Floor, request.Range, ct);
         var (location, title) = StatisticsScope(request);
         var actions = ActionHours.From(await store.BoothActionsAsync(request.Floor, request.Range, location, ct), clock.LocalTimeZone);
         var choices = request.Viewer.IsAdmin ? request.FloorBooths : [.. request.Viewer.OwnBooths.Where(b => b.Floor == request.Floor)];

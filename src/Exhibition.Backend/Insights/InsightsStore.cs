@@ -113,7 +113,7 @@ public sealed class InsightsStore
     public async Task<Dictionary<int, BoothTime>> BoothTimesAsync(int floor, InsightRange range, CancellationToken ct = default)
     {
         var totals = new Dictionary<int, (long Seconds, int Visitors)>();
-        var lengths = new Dictionary<int, List<int>>();
+        var lengths = new Dictionary<int, List<(int Seconds, int Count)>>();
         await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
         await using (var command = Ranged(connection, "SELECT location, SUM(seconds), COUNT(DISTINCT visitor) FROM insight_presence WHERE floor = $floor AND minute >= $from AND minute < $to GROUP BY location", floor, range))
         await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
@@ -124,7 +124,8 @@ public sealed class InsightsStore
             }
         }
 
-        await using (var command = Ranged(connection, "SELECT location, seconds FROM insight_visits WHERE floor = $floor AND minute >= $from AND minute < $to ORDER BY location, seconds", floor, range))
+        // Visit lengths come back counted per length, so a busy day is a few thousand rows, not a million.
+        await using (var command = Ranged(connection, "SELECT location, seconds, COUNT(*) FROM insight_visits WHERE floor = $floor AND minute >= $from AND minute < $to GROUP BY location, seconds ORDER BY location, seconds", floor, range))
         await using (var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false))
         {
             while (await reader.ReadAsync(ct).ConfigureAwait(false))
@@ -135,7 +136,7 @@ public sealed class InsightsStore
                     lengths[location] = list = [];
                 }
 
-                list.Add(reader.GetInt32(1));
+                list.Add((reader.GetInt32(1), reader.GetInt32(2)));
             }
         }
 
@@ -144,7 +145,7 @@ public sealed class InsightsStore
         {
             var (seconds, visitors) = totals.GetValueOrDefault(location);
             var visits = lengths.GetValueOrDefault(location) ?? [];
-            result[location] = new BoothTime(location, seconds, visitors, visits.Count, Median(visits));
+            result[location] = new BoothTime(location, seconds, visitors, visits.Sum(v => v.Count), Median(visits));
         }
 
         return result;
@@ -194,12 +195,40 @@ public sealed class InsightsStore
         return await ReadBoothsAsync(command, ct).ConfigureAwait(false);
     }
 
-    public static double Median(IReadOnlyList<int> sorted) => sorted.Count switch
+    /// <summary>The median of lengths given in ascending order with how often each occurs; the mean of the two middle ones for an even count.</summary>
+    public static double Median(IReadOnlyList<(int Seconds, int Count)> counted)
     {
-        0 => 0,
-        _ when sorted.Count % 2 == 1 => sorted[sorted.Count / 2],
-        _ => (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2.0,
-    };
+        var total = counted.Sum(c => (long)c.Count);
+        if (total == 0)
+        {
+            return 0;
+        }
+
+        return (At((total - 1) / 2) + At(total / 2)) / 2.0;
+
+        int At(long index)
+        {
+            foreach (var (seconds, count) in counted)
+            {
+                if (index < count)
+                {
+                    return seconds;
+                }
+
+                index -= count;
+            }
+
+            return counted[^1].Seconds;
+        }
+    }
+
+    /// <summary>How many minutes of the floor the range holds.</summary>
+    public async Task<int> MinutesAsync(int floor, InsightRange range, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
+        await using var command = Ranged(connection, "SELECT COUNT(*) FROM insight_minutes WHERE floor = $floor AND minute >= $from AND minute < $to", floor, range);
+        return (int)await command.ScalarLongAsync(ct).ConfigureAwait(false);
+    }
 
     /// <summary>The stored form of a minute's cells; cells beyond the 16-bit coordinates or 32-bit seconds never arrive (the post's limits are smaller).</summary>
     internal static byte[] Pack(IReadOnlyList<HeatCell> cells)

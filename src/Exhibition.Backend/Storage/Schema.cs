@@ -166,6 +166,8 @@ internal static class Schema
             expires_at INTEGER NOT NULL);
         CREATE INDEX insight_presence_by_minute ON insight_presence (floor, minute);
         CREATE INDEX insight_visits_by_minute ON insight_visits (floor, minute);
+        CREATE INDEX insight_presence_by_booth ON insight_presence (floor, location, visitor, minute, seconds);
+        CREATE INDEX insight_visits_by_booth ON insight_visits (floor, location, seconds, minute);
         CREATE INDEX booth_statistics_by_floor ON booth_statistics (floor, created_at);
         """,
     ];

@@ -46,8 +46,10 @@ public sealed class OccupancyRecorder
         ArgumentNullException.ThrowIfNull(occupants);
         tick++;
         samples++;
-        foreach (var occupant in occupants)
+        // An index loop: a foreach over the interface would allocate its enumerator every second.
+        for (var i = 0; i < occupants.Count; i++)
         {
+            var occupant = occupants[i];
             if (!Counts(occupant) || !grid.Add(occupant.Position))
             {
                 continue;
