@@ -42,6 +42,9 @@ public sealed record BackendOptions
     /// <summary>A floor is "available" while its reported user count is below this.</summary>
     public int FloorCapacity { get; init; } = 100;
 
+    /// <summary>Counts the pictures visitors open at booths (booth action 7), an extension named in /extensions/; off, type 7 is refused like any unknown one.</summary>
+    public bool PictureStatistics { get; init; } = true;
+
     /// <summary>Number of floors with seeded content (1 … Floors).</summary>
     public int Floors { get; init; } = 2;
 

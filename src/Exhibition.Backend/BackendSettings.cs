@@ -11,6 +11,7 @@ public static class BackendSettings
     public const string DemoPasswordVariable = "EXHIBITION_DEMO_PASSWORD";
     public const string FloorCapacityVariable = "EXHIBITION_FLOOR_CAPACITY";
     public const string TokenDaysVariable = "EXHIBITION_TOKEN_DAYS";
+    public const string PictureStatisticsVariable = "EXHIBITION_PICTURE_STATISTICS";
 
     public static BackendOptions FromEnvironment(BackendOptions defaults) => FromVariables(defaults, Environment.GetEnvironmentVariable);
 
@@ -31,6 +32,12 @@ public static class BackendSettings
         if (!string.IsNullOrWhiteSpace(useToken))
         {
             options = options with { UseToken = ParseBool(UseTokenVariable, useToken) };
+        }
+
+        var pictures = read(PictureStatisticsVariable);
+        if (!string.IsNullOrWhiteSpace(pictures))
+        {
+            options = options with { PictureStatistics = ParseBool(PictureStatisticsVariable, pictures) };
         }
 
         var botPassword = read(LoadTestPasswordVariable);

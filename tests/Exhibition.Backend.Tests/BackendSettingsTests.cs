@@ -22,6 +22,7 @@ public sealed class BackendSettingsTests
             [BackendSettings.LoadTestPasswordVariable] = "bots",
             [BackendSettings.DemoPasswordVariable] = "demo",
             [BackendSettings.FloorCapacityVariable] = "25",
+            [BackendSettings.PictureStatisticsVariable] = "off",
         };
 
         var options = BackendSettings.FromVariables(new BackendOptions(), variables.GetValueOrDefault);
@@ -31,6 +32,7 @@ public sealed class BackendSettingsTests
         Assert.Equal("bots", options.LoadTestPassword);
         Assert.Equal("demo", options.DemoPassword);
         Assert.Equal(25, options.FloorCapacity);
+        Assert.False(options.PictureStatistics);
     }
 
     [Theory]
@@ -48,6 +50,7 @@ public sealed class BackendSettingsTests
 
     [Theory]
     [InlineData(BackendSettings.UseTokenVariable, "maybe")]
+    [InlineData(BackendSettings.PictureStatisticsVariable, "sometimes")]
     [InlineData(BackendSettings.FloorCapacityVariable, "0")]
     [InlineData(BackendSettings.FloorCapacityVariable, "-5")]
     [InlineData(BackendSettings.FloorCapacityVariable, "lots")]

@@ -159,7 +159,7 @@ public sealed class ClientEndpointsTests : IClassFixture<BackendFixture>
     [Theory]
     [InlineData("/api/v1/themes/set_booth_visitor", "id=23&booth_id=999999&type=1", HttpStatusCode.NotFound)]
     [InlineData("/api/v1/themes/set_booth_visitor", "id=23&booth_id=1&type=0", HttpStatusCode.BadRequest)]
-    [InlineData("/api/v1/themes/set_booth_visitor", "id=23&booth_id=1&type=7", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/themes/set_booth_visitor", "id=23&booth_id=1&type=8", HttpStatusCode.BadRequest)]
     [InlineData("/api/v1/themes/set_booth_visitor", "id=424242&booth_id=1&type=1", HttpStatusCode.NotFound)]
     [InlineData("/api/v1/themes/set_visitor", "id=424242", HttpStatusCode.NotFound)]
     [InlineData("/api/v2/themes/set_booth_visitor", "id=23&booth_id=1&type=1", HttpStatusCode.NotFound)]

@@ -17,7 +17,7 @@ internal static class ApiErrors
     public const string UnknownBooth = "There is no such booth on this floor.";
     public const string UnknownReservation = "There is no such meeting reservation on this floor.";
     public const string BadCharacter = "character_data must be a JSON object with whole numbers 0 or more for gender (0 or 1), Hair, Face, FacialHair, Shirt, Pants and Shose.";
-    public const string BadStatisticType = "type must be a booth action from 1 to 6.";
+    public static string BadStatisticType(int last) => "type must be a booth action from 1 to " + last.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
     public const string BadUserCount = "user_number must be a whole number from 0 to 1000000.";
     public const string Internal = "The server could not handle the request.";
 

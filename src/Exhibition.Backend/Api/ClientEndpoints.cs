@@ -16,9 +16,6 @@ internal sealed class ClientEndpoints
     public const string CountAvailable = "available";
     public const string CountFull = "full";
 
-    private const int FirstBoothAction = 1;
-    private const int LastBoothAction = 6;
-
     private readonly UserStore users;
     private readonly ContentStore content;
     private readonly MeetingStore meetings;
@@ -26,6 +23,8 @@ internal sealed class ClientEndpoints
     private readonly FloorStore floors;
     private readonly PasswordHasher hasher;
     private readonly int capacity;
+    private readonly bool pictureStatistics;
+    private readonly int lastBoothAction;
 
     public ClientEndpoints(BackendOptions options, UserStore users, ContentStore content, MeetingStore meetings, StatisticsStore statistics, FloorStore floors, PasswordHasher hasher)
     {
@@ -36,6 +35,8 @@ internal sealed class ClientEndpoints
         this.floors = floors;
         this.hasher = hasher;
         capacity = options.FloorCapacity;
+        pictureStatistics = options.PictureStatistics;
+        lastBoothAction = pictureStatistics ? StatisticsStore.PictureOpenedAction : StatisticsStore.LastCommonBoothAction;
     }
 
     public void Map(RouteGroupBuilder floor, RequestAccess access)
@@ -44,6 +45,7 @@ internal sealed class ClientEndpoints
         floor.MapPost("/user/login", (Delegate)Login);
 
         var client = floor.MapGroup(string.Empty).AddEndpointFilter(access.ClientFilter);
+        client.MapGet("/extensions/", () => Results.Json(new ExtensionsJson(VisitorCards: true, PictureStatistics: pictureStatistics)));
         client.MapGet("/user/get_character/{id}", GetCharacter);
         client.MapPost("/user/character", (Delegate)SaveCharacter);
         client.MapGet("/meetingroom/", FloorList(meetings.RoomsAsync));
@@ -252,9 +254,9 @@ internal sealed class ClientEndpoints
             return error!;
         }
 
-        if (type is < FirstBoothAction or > LastBoothAction)
+        if (type < StatisticsStore.FirstBoothAction || type > lastBoothAction)
         {
-            return ApiErrors.Result(StatusCodes.Status400BadRequest, ApiErrors.BadStatisticType);
+            return ApiErrors.Result(StatusCodes.Status400BadRequest, ApiErrors.BadStatisticType(lastBoothAction));
         }
 
         if (RequestAccess.ActingFor(context, userId) is { } forbidden)

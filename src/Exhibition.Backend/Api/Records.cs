@@ -143,4 +143,7 @@ public sealed record VisitorCardJson(
     [property: JsonPropertyName("company")] string? Company,
     [property: JsonPropertyName("left_at")] string LeftAt);
 
-public sealed record ExtensionsJson([property: JsonPropertyName("visitor_cards")] bool VisitorCards);
+/// <summary>What the back end offers beyond the common operations; an extension that is off is left out.</summary>
+public sealed record ExtensionsJson(
+    [property: JsonPropertyName("visitor_cards")] bool VisitorCards,
+    [property: JsonPropertyName("picture_statistics"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)] bool PictureStatistics);

@@ -4,8 +4,8 @@ namespace Exhibition.Backend.Api;
 
 /// <summary>
 /// Visitors' business cards, an extension of the back-end contract: a visitor leaves his card at a booth whose
-/// assistant is away, and the assistant reads the cards when he comes. <c>/extensions/</c> tells a client that
-/// this back end keeps cards; a back end without the extension answers 404 there.
+/// assistant is away, and the assistant reads the cards when he comes. <c>/extensions/</c> (with the client
+/// operations) tells a client that this back end keeps cards; a back end without the extension answers 404 there.
 /// </summary>
 internal sealed class VisitorCardEndpoints
 {
@@ -25,7 +25,6 @@ internal sealed class VisitorCardEndpoints
     public void Map(RouteGroupBuilder floor, RequestAccess access)
     {
         var client = floor.MapGroup(string.Empty).AddEndpointFilter(access.ClientFilter);
-        client.MapGet("/extensions/", () => Results.Json(new ExtensionsJson(VisitorCards: true)));
         client.MapPost("/booth/leave_card", (Delegate)LeaveCard);
         client.MapGet("/booth/cards/{boothId}", ListCards);
     }

@@ -1,15 +1,25 @@
+using Exhibition.Backend.Storage;
+
 namespace Exhibition.Backend.Insights;
 
-/// <summary>The booth statistics the client posts (their "type"), named as an exhibitor reads them, with a colour each for the charts.</summary>
+/// <summary>
+/// What visitors do at a booth, named as an exhibitor reads them, with a colour each for the charts: the booth
+/// statistics the client posts (their "type") and the business cards visitors leave.
+/// </summary>
 public static class BoothActions
 {
+    /// <summary>The key of the cards left; no statistic type is 0, so it never meets one the client posts.</summary>
+    public const int CardsLeft = 0;
+
     public static readonly IReadOnlyList<(int Type, string Name, string Colour)> Known =
     [
-        (1, "Web-site visits", "#1f77b4"),
-        (2, "Biography read", "#9467bd"),
-        (3, "Chats with the assistant", "#2ca02c"),
-        (4, "Videos played", "#d62728"),
+        (StatisticsStore.PictureOpenedAction, "Pictures opened", "#e377c2"),
         (5, "Products opened", "#ff7f0e"),
+        (4, "Videos played", "#d62728"),
+        (1, "Web-site visits", "#1f77b4"),
+        (3, "Chats with the assistant", "#2ca02c"),
+        (CardsLeft, "Business cards left", "#8c564b"),
+        (2, "Biographies read", "#9467bd"),
         (6, "Chat-area visits", "#17becf"),
     ];
 

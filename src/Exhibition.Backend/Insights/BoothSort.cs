@@ -8,6 +8,7 @@ public sealed record BoothSort(string Column, bool Descending)
     public const string Visitors = "visitors";
     public const string Visits = "visits";
     public const string Median = "median";
+    public const string Cards = "cards";
 
     public static readonly IReadOnlyList<(string Column, string Heading)> Columns =
     [
@@ -16,6 +17,7 @@ public sealed record BoothSort(string Column, bool Descending)
         (Visitors, "Distinct visitors"),
         (Visits, "Visits"),
         (Median, "Median visit"),
+        (Cards, "Cards left"),
     ];
 
     public static BoothSort Default { get; } = new(Minutes, true);
@@ -54,6 +56,7 @@ public sealed record BoothSort(string Column, bool Descending)
             Visitors => r => r.Time.Visitors,
             Visits => r => r.Time.Visits,
             Median => r => r.Time.MedianVisitSeconds,
+            Cards => r => r.Cards,
             _ => r => r.Time.VisitorSeconds,
         };
 

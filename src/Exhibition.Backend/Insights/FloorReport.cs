@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Exhibition.Backend.Insights;
 
-/// <summary>A row of the booth table: a booth place of the floor and the time spent there.</summary>
-public sealed record BoothRow(int Location, string Name, bool Occupied, BoothTime Time)
+/// <summary>A row of the booth table: a booth place of the floor, the time spent there and the business cards left.</summary>
+public sealed record BoothRow(int Location, string Name, bool Occupied, BoothTime Time, int Cards)
 {
     public double VisitorMinutes => Time.VisitorSeconds / 60.0;
 }

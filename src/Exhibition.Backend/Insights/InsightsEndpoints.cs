@@ -158,10 +158,10 @@ internal sealed class InsightsEndpoints
         }
 
         var rows = await RowsAsync(request!, context.RequestAborted);
-        var csv = new CsvText().Row("Floor", "Location", "Booth", "Visitor-minutes", "Distinct visitors", "Visits", "Median visit (s)", "Range");
+        var csv = new CsvText().Row("Floor", "Location", "Booth", "Visitor-minutes", "Distinct visitors", "Visits", "Median visit (s)", BoothActions.Name(BoothActions.CardsLeft), "Range");
         foreach (var row in BoothSort.Default.Apply(rows))
         {
-            csv.Row(request!.Floor, row.Location, row.Name, Math.Round(row.VisitorMinutes, 2), row.Time.Visitors, row.Time.Visits, row.Time.MedianVisitSeconds, request.Range.Label);
+            csv.Row(request!.Floor, row.Location, row.Name, Math.Round(row.VisitorMinutes, 2), row.Time.Visitors, row.Time.Visits, row.Time.MedianVisitSeconds, row.Cards, request.Range.Label);
         }
 
         return Csv(context, csv, "booths", request!);
@@ -201,6 +201,7 @@ internal sealed class InsightsEndpoints
     private async Task<List<BoothRow>> RowsAsync(InsightsRequest request, CancellationToken ct)
     {
         var times = await store.BoothTimesAsync(request.Floor, request.Range, ct);
+        var cards = await store.CardsLeftAsync(request.Floor, request.Range, ct);
         var companies = request.FloorBooths.ToDictionary(b => b.Location);
         var locations = plan.Booths.Select(b => (request.Floor * 1000) + b.Place).Union(companies.Keys).Union(times.Keys).Order();
         var rows = new List<BoothRow>();
@@ -212,9 +213,10 @@ internal sealed class InsightsEndpoints
             }
 
             var time = times.GetValueOrDefault(location) ?? new BoothTime(location, 0, 0, 0, 0);
+            var left = cards.GetValueOrDefault(location);
             rows.Add(companies.TryGetValue(location, out var booth)
-                ? new BoothRow(location, booth.Title, true, time)
-                : new BoothRow(location, "Empty place " + (location % 1000).ToString(CultureInfo.InvariantCulture), false, time));
+                ? new BoothRow(location, booth.Title, true, time, left)
+                : new BoothRow(location, "Empty place " + (location % 1000).ToString(CultureInfo.InvariantCulture), false, time, left));
         }
 
         return rows;
@@ -254,7 +256,7 @@ internal sealed class InsightsEndpoints
 
         if (!BoothSort.TryParse(query["sort"], query["dir"], out var sort))
         {
-            return (null, Problem(page, StatusCodes.Status400BadRequest, "The table sorts by booth, minutes, visitors, visits or median, asc or desc."));
+            return (null, Problem(page, StatusCodes.Status400BadRequest, "The table sorts by booth, minutes, visitors, visits, median or cards, asc or desc."));
         }
 
         if (!viewer.MaySeeFloor(floor))

@@ -160,7 +160,8 @@ public static class InsightsPages
             body.Append("<td class=\"number\">").Append(Minutes(row.VisitorMinutes)).Append("</td>");
             body.Append("<td class=\"number\">").Append(N(row.Time.Visitors)).Append("</td>");
             body.Append("<td class=\"number\">").Append(N(row.Time.Visits)).Append("</td>");
-            body.Append("<td class=\"number\">").Append(Duration(row.Time.MedianVisitSeconds)).Append("</td></tr>");
+            body.Append("<td class=\"number\">").Append(Duration(row.Time.MedianVisitSeconds)).Append("</td>");
+            body.Append("<td class=\"number\">").Append(N(row.Cards)).Append("</td></tr>");
         }
 
         body.Append("</tbody></table>");
@@ -169,7 +170,7 @@ public static class InsightsPages
             body.Append("<p class=\"note\">").Append(NoBoothTime).Append("</p>");
         }
 
-        body.Append("<p class=\"note\">Time counts while a visitor stands on the booth's floor. A visit ends when he has been away for ten seconds; visitors are told apart per booth and per run of the floor server.</p>");
+        body.Append("<p class=\"note\">Time counts while a visitor stands on the booth's floor. A visit ends when he has been away for ten seconds; visitors are told apart per booth and per run of the floor server. Cards left are the business cards visitors left while nobody was at the booth.</p>");
         body.Append("<p class=\"export\"><a href=\"/insights/floor/").Append(N(report.Floor)).Append("/booths.csv?range=").Append(report.Range.Name).Append("\">Download the table (CSV)</a></p></section>");
     }
 

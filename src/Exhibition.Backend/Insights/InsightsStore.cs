@@ -151,16 +151,20 @@ public sealed class InsightsStore
         return result;
     }
 
-    /// <summary>The booth statistics of the floor in the range, of one booth location or of all.</summary>
+    /// <summary>
+    /// The booth statistics of the floor in the range, of one booth location or of all, with the business cards
+    /// left there as actions of <see cref="BoothActions.CardsLeft"/>.
+    /// </summary>
     public async Task<List<BoothAction>> BoothActionsAsync(int floor, InsightRange range, int? location, CancellationToken ct = default)
     {
+        var booth = location is null ? string.Empty : " AND b.location = $location";
         var sql = "SELECT s.created_at, s.type, b.location FROM booth_statistics s JOIN booths b ON b.id = s.booth_id "
-            + "WHERE s.floor = $floor AND s.created_at >= $fromText" + (location is null ? string.Empty : " AND b.location = $location")
-            + " ORDER BY s.created_at";
+            + "WHERE s.floor = $floor AND s.created_at >= $fromText" + booth
+            + " UNION ALL SELECT c.left_at, $cards, b.location FROM visitor_cards c JOIN booths b ON b.id = c.booth_id "
+            + "WHERE c.floor = $floor AND c.left_at >= $fromText" + booth
+            + " ORDER BY 1";
         await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
-        await using var command = connection.Command(sql)
-            .With("$floor", floor)
-            .With("$fromText", range.From is { } from ? TimeStamps.Utc(from) : string.Empty);
+        await using var command = Since(connection, sql, floor, range).With("$cards", BoothActions.CardsLeft);
         if (location is { } only)
         {
             command.With("$location", only);
@@ -177,6 +181,21 @@ public sealed class InsightsStore
         }
 
         return actions;
+    }
+
+    /// <summary>How many business cards were left at each booth location of the floor in the range.</summary>
+    public async Task<Dictionary<int, int>> CardsLeftAsync(int floor, InsightRange range, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
+        await using var command = Since(connection, "SELECT b.location, COUNT(*) FROM visitor_cards c JOIN booths b ON b.id = c.booth_id WHERE c.floor = $floor AND c.left_at >= $fromText GROUP BY b.location", floor, range);
+        var cards = new Dictionary<int, int>();
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await reader.ReadAsync(ct).ConfigureAwait(false))
+        {
+            cards[reader.GetInt32(0)] = reader.GetInt32(1);
+        }
+
+        return cards;
     }
 
     /// <summary>The booths with a company on the floor, by location.</summary>
@@ -256,6 +275,12 @@ public sealed class InsightsStore
 
         return booths;
     }
+
+    /// <summary>A query of rows stamped with their UTC time text, from the range's start on.</summary>
+    private static SqliteCommand Since(SqliteConnection connection, string sql, int floor, InsightRange range) =>
+        connection.Command(sql)
+            .With("$floor", floor)
+            .With("$fromText", range.From is { } from ? TimeStamps.Utc(from) : string.Empty);
 
     private static SqliteCommand Ranged(SqliteConnection connection, string sql, int floor, InsightRange range) =>
         connection.Command(sql)

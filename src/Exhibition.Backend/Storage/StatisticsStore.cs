@@ -3,6 +3,13 @@ namespace Exhibition.Backend.Storage;
 /// <summary>What visitors do: floor visits and booth actions.</summary>
 public sealed class StatisticsStore
 {
+    /// <summary>The booth action types every back end knows: 1 web site, 2 biography, 3 chat with the assistant, 4 video, 5 products, 6 chat area.</summary>
+    public const int FirstBoothAction = 1;
+    public const int LastCommonBoothAction = 6;
+
+    /// <summary>A booth picture opened: this back end's extension, counted only while it offers it.</summary>
+    public const int PictureOpenedAction = 7;
+
     private readonly BackendDatabase database;
     private readonly TimeProvider clock;
 

@@ -89,7 +89,7 @@ public sealed class InsightsAccessTests : IClassFixture<BackendFixture>
         Assert.Equal(HttpStatusCode.OK, page.Status);
         Assert.Contains("Aurora Robotics", page.Body, StringComparison.Ordinal);
         Assert.DoesNotContain("Blue Cedar Foods", page.Body, StringComparison.Ordinal);
-        Assert.Equal(["Floor,Location,Booth,Visitor-minutes,Distinct visitors,Visits,Median visit (s),Range", "1,1001,Aurora Robotics,0,0,0,0,All time"], Lines(csv.Body));
+        Assert.Equal(["Floor,Location,Booth,Visitor-minutes,Distinct visitors,Visits,Median visit (s),Business cards left,Range", "1,1001,Aurora Robotics,0,0,0,0,0,All time"], Lines(csv.Body));
         Assert.Equal(HttpStatusCode.OK, (await client.GetTextAsync("/insights/floor/1/heatmap.png")).Status);
         Assert.Equal(HttpStatusCode.OK, (await client.GetTextAsync("/insights/floor/1?booth=1001")).Status);
         Assert.Equal(HttpStatusCode.Forbidden, (await client.GetTextAsync("/insights/floor/1?booth=1002")).Status);
@@ -107,7 +107,7 @@ public sealed class InsightsAccessTests : IClassFixture<BackendFixture>
         var statistics = await client.GetTextAsync("/insights/floor/2?booth=2001");
 
         Assert.Equal(15, Lines(csv.Body).Length);
-        Assert.Contains("2,2012,Empty place 12,0,0,0,0,Today", csv.Body, StringComparison.Ordinal);
+        Assert.Contains("2,2012,Empty place 12,0,0,0,0,0,Today", csv.Body, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.OK, statistics.Status);
         Assert.Contains("What visitors did at Orchid Cosmetics", statistics.Body, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.Redirect, (await client.GetTextAsync("/insights/")).Status);
