@@ -179,8 +179,10 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             }
             else
             {
-                // The development back end's extension; the mock back end has none, so no card is offered there.
+                // The development back end's extensions; the mock back end has none, so no card is offered and no
+                // picture opened is counted there.
                 builder.RegisterComponentOnNewObject<VisitorCardsWebClient>().As<IVisitorCards>();
+                builder.RegisterComponentOnNewObject<PictureStatisticsWebClient>().As<IPictureStatistics>();
             }
         }
 

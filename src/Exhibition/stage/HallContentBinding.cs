@@ -16,6 +16,7 @@ public sealed class HallContentBinding : IStageBuilder
     {
         ArgumentNullException.ThrowIfNull(builder);
         builder.Register(c => new HoverHint(c.Resolve<Wrapper<NotifcationController>>(), c.ResolveOptional<MouseCursorController>())).SingleInstance();
+        builder.RegisterType<BoothPictureCounter>().SingleInstance();
         builder.RegisterType<HallOpener>().SingleInstance();
         builder.RegisterType<BoothServices>().SingleInstance();
         builder.RegisterType<StandServices>().SingleInstance();

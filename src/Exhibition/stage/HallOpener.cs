@@ -9,9 +9,10 @@ namespace Exhibition.Stage;
 /// <summary>
 /// Where the pictures and pages the visitor taps in the hall open. With a host they go to the host as the
 /// host expects them; without one, pictures open in the client's own picture viewer and product pages in its
-/// web view. Addresses from the back end are opened only when they are absolute http or https addresses.
+/// web view. Addresses from the back end are opened only when they are absolute http or https addresses. A
+/// booth picture opened either way is counted for the back end, when it counts them.
 /// </summary>
-public sealed class HallOpener(INativeSender nativeSender, HostPresence host, Lazy<PictureViewerController> viewer)
+public sealed class HallOpener(INativeSender nativeSender, HostPresence host, Lazy<PictureViewerController> viewer, BoothPictureCounter? pictures = null)
 {
     public const string RefusedAddress = "refused to open the address from the back end ";
     public const string BannerTitle = "Theme banner";
@@ -40,6 +41,7 @@ public sealed class HallOpener(INativeSender nativeSender, HostPresence host, La
             return;
         }
 
+        pictures?.Opened(booth.Data.db_id);
         if (host.HasHost)
         {
             nativeSender.OpenBoothImage(JsonUtil.ToJson(images[index]));

@@ -24,4 +24,7 @@ public sealed class BackendExtensions
 {
     [JsonPropertyName("visitor_cards")]
     public bool visitor_cards;
+
+    [JsonPropertyName("picture_statistics")]
+    public bool picture_statistics;
 }
