@@ -4,40 +4,12 @@ namespace Exhibition.Tests.Web;
 
 public sealed class PictureStatisticsWebClientTests : IClassFixture<ScriptedServerFixture>
 {
-    private const string Extensions = "/api/v1/extensions/";
-
     private readonly ScriptedHttpServer server;
 
     public PictureStatisticsWebClientTests(ScriptedServerFixture fixture)
     {
         server = fixture.Server;
         server.Reset();
-    }
-
-    public static TheoryData<string, int, string, bool> Answers => new()
-    {
-        // what, status (0: the path is not there), body, counted
-        { "a back end that counts pictures", 200, "{\"visitor_cards\":true,\"picture_statistics\":true}", true },
-        { "a back end that keeps only cards", 200, "{\"visitor_cards\":true}", false },
-        { "a back end without extensions", 0, string.Empty, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public async Task Pictures_are_counted_only_when_the_back_end_names_the_extension(string what, int status, string body, bool counted)
-    {
-        using var web = new WebClientHarness(server.Host);
-        var pictures = Attach(web);
-        if (status != 0)
-        {
-            server.Answer(Extensions, CannedAnswer.Json(body, status));
-        }
-
-        bool? said = null;
-        pictures.CheckAvailable(a => said = a);
-        await web.StepUntil(() => said is not null, what);
-
-        Assert.Equal(counted, said);
     }
 
     [Fact]

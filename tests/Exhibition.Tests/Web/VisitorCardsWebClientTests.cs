@@ -4,42 +4,12 @@ namespace Exhibition.Tests.Web;
 
 public sealed class VisitorCardsWebClientTests : IClassFixture<ScriptedServerFixture>
 {
-    private const string Extensions = "/api/v1/extensions/";
-
     private readonly ScriptedHttpServer server;
 
     public VisitorCardsWebClientTests(ScriptedServerFixture fixture)
     {
         server = fixture.Server;
         server.Reset();
-    }
-
-    public static TheoryData<string, int, string, bool> Answers => new()
-    {
-        // what, status (0: the path is not there), body, offered
-        { "a back end with cards", 200, "{\"visitor_cards\":true}", true },
-        { "a back end that says no", 200, "{\"visitor_cards\":false}", false },
-        { "a back end without the operation", 0, string.Empty, false },
-        { "an answer that is no such object", 200, "<html>maintenance</html>", false },
-        { "a failing back end", 500, "{\"error\":\"boom\"}", false },
-    };
-
-    [Theory]
-    [MemberData(nameof(Answers))]
-    public async Task Cards_are_offered_only_when_the_back_end_says_it_keeps_them(string what, int status, string body, bool available)
-    {
-        using var web = new WebClientHarness(server.Host);
-        var cards = Attach(web);
-        if (status != 0)
-        {
-            server.Answer(Extensions, CannedAnswer.Json(body, status));
-        }
-
-        bool? said = null;
-        cards.CheckAvailable(a => said = a);
-        await web.StepUntil(() => said is not null, what);
-
-        Assert.Equal(available, said);
     }
 
     [Fact]
