@@ -78,8 +78,18 @@ public sealed class InputProvider : IPointerPositionSource
 
     private Vector2 JoystickInput => joystick?.input ?? Vector2.Zero;
 
+    /// <summary>
+    /// Whether the walking and turning keys show that the visitor is there (<see cref="GetAnyActivity"/>). On a desktop
+    /// without host they are the main way to walk; on a touch screen only taps and the joystick count.
+    /// </summary>
+    public bool keysCountAsActivity { get; init; }
+
     /// <summary>A tap this frame or a joystick deflection beyond the threshold; keys do not count.</summary>
     public bool GetAnyInput() => touch || (joystick is not null && joystick.input.Length() > joystickThreshold);
+
+    /// <summary>What keeps a visitor from being timed out: any input, and where keys count, W, A, S or D held.</summary>
+    public bool GetAnyActivity() =>
+        GetAnyInput() || (keysCountAsActivity && (device.GetKey(Key.W) || device.GetKey(Key.A) || device.GetKey(Key.S) || device.GetKey(Key.D)));
 
     /// <summary>Any key or mouse button held.</summary>
     public bool GetAnyKey() => device.AnyKey;
