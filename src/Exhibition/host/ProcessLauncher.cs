@@ -72,6 +72,21 @@ public sealed class ProcessLauncher : IProcessLauncher
             }
         }
 
+        public int? ExitCode
+        {
+            get
+            {
+                try
+                {
+                    return process.HasExited ? process.ExitCode : null;
+                }
+                catch (InvalidOperationException)
+                {
+                    return null;
+                }
+            }
+        }
+
         public void Stop()
         {
             try
