@@ -94,10 +94,15 @@ public sealed class InputProvider : IPointerPositionSource
     /// <summary>Any key or mouse button held.</summary>
     public bool GetAnyKey() => device.AnyKey;
 
-    public Vector2 GetLastPointerPosition() => lastPointerPosition;
+    /// <summary>
+    /// Where the pointer is: the last frame's single touch while a finger is down, otherwise the pointer of this
+    /// frame. A mouse moves without touching, and a hint shown this frame belongs where the mouse is now, not where
+    /// it was a frame ago (after a quick move, far away).
+    /// </summary>
+    public Vector2 GetLastPointerPosition() => CountTouches(out _) == 0 ? device.PointerPosition : lastPointerPosition;
 
-    /// <summary>Whether an element of the screen overlay lies under <see cref="lastPointerPosition"/>.</summary>
-    public bool IsPointerOverUIObject() => IsPointerOverUIObject(lastPointerPosition);
+    /// <summary>Whether an element of the screen overlay lies under the pointer (<see cref="GetLastPointerPosition"/>).</summary>
+    public bool IsPointerOverUIObject() => IsPointerOverUIObject(GetLastPointerPosition());
 
     /// <summary>Whether an element of the screen overlay lies under a screen point, through the current event system.</summary>
     public bool IsPointerOverUIObject(Vector2 screenPoint) => world.Ui.CurrentEventSystem?.IsPointerOverUIObject(screenPoint) ?? false;

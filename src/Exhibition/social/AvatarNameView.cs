@@ -11,10 +11,22 @@ public sealed class AvatarNameView : Component
 
     public CanvasGroup canvasGroup = null!;
 
+    /// <summary>While the name tag shows this avatar's name, its own name stays hidden: one name at a time.</summary>
+    public bool coveredByTag { get; set; }
+
     public void Show(string? name)
     {
         SceneObject.SetActive(true);
         text.Content = name ?? string.Empty;
         text.FixRightToLeft();
+    }
+
+    /// <summary>After the avatar has set the name's fade for the frame.</summary>
+    protected override void LateUpdate()
+    {
+        if (coveredByTag)
+        {
+            canvasGroup.Alpha = 0;
+        }
     }
 }
