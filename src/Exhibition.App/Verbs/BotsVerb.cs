@@ -20,7 +20,7 @@ public static class BotsVerb
         var joinRate = new Option<int>("--join-rate") { Description = "Bots started per second.", DefaultValueFactory = _ => 50 };
         var address = new Option<string?>("--address") { Description = "The floor server's address instead of the floor preset's." };
         var port = new Option<int?>("--port") { Description = "The floor server's port instead of the floor preset's." };
-        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
+        var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor preset's.");
         var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
         var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay };
         common.AddTo(command);

@@ -21,9 +21,22 @@ public static class ClientVerb
         var mockWeb = new Option<bool>("--mock-web") { Description = "Use the mock back end (mockWebRequest on for this run)." };
         var hostMessages = new Option<bool>("--host-messages") { Description = "Take host messages as JSON lines on standard input (see docs/host.md)." };
         var server = new Option<string?>("--server") { Description = "Reach the back end and the floor servers on this machine (a host name or IPv4 address), on the presets' ports." };
+        var backend = BackendOption.Create("Reach the back end at this HOST:PORT instead of the floor presets' address (for every floor).");
+        var port = new Option<string?>("--port")
+        {
+            Description = "The floor server's port instead of the floor preset's: P for the start floor, or P1,P2 for every floor in order.",
+            HelpName = "P",
+        };
+        port.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && RemoteHall.ParsePorts(text, text.Split(',').Length) is null)
+            {
+                result.AddError("--port takes a port 1 .. 65535 (the start floor's), or one per floor as P1,P2, such as --port 7851; \"" + text + "\" is not that.");
+            }
+        });
         var gallery = new Option<string?>("--ui-gallery") { Description = "Show one kind of notification or the widgets instead of the start-up flow (see docs/ui.md)." };
         gallery.AcceptOnlyFromAmong(UiGallery.Showcases);
-        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages, server, gallery };
+        var command = new Command("client", "Run a visitor client.") { floor, admin, headless, screenshot, mockHost, mockUser, mockWeb, hostMessages, server, backend, port, gallery };
         common.AddTo(command);
         command.Validators.Add(result =>
         {
@@ -67,6 +80,8 @@ public static class ClientVerb
                 Data = result.GetValue(common.Data)?.FullName,
                 HostMessages = result.GetValue(hostMessages),
                 Server = result.GetValue(server),
+                Backend = result.GetValue(backend),
+                Ports = result.GetValue(port) is { } ports ? RemoteHall.ParsePorts(ports, ports.Split(',').Length) : null,
                 UiGallery = result.GetValue(gallery),
             };
             return new ClientWindowRunner(ProgramContext.Discover(), options).Run();

@@ -20,7 +20,7 @@ public static class ServerVerb
         var floor = new Option<int>("--floor") { Description = "The floor to serve, counted from 1.", DefaultValueFactory = _ => 1 };
         var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
         var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
-        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
+        var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor presets' domain.");
         var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend };
         common.AddTo(command);
         command.SetAction(result => Run(result.GetValue(floor), result.GetValue(common.Data), result.GetValue(common.Frames), result.GetValue(port), result.GetValue(stats), result.GetValue(backend)));
