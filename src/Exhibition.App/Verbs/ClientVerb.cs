@@ -10,14 +10,14 @@ public static class ClientVerb
 {
     public static Command Create()
     {
-        var common = new CommonOptions();
+        var common = new CommonOptions("The client's data folder. Default: data/client beside the assets.");
         CommonOptions.PositiveFrames(common.Frames);
-        var floor = new Option<int?>("--floor") { Description = "Start on this floor, counted from 1." };
+        var floor = NumberOptions.OptionalWhole("--floor", "Start on this floor, counted from 1.", 1, int.MaxValue, 1);
         var admin = new Option<bool>("--admin") { Description = "Run the administrator build." };
         var headless = new Option<bool>("--headless") { Description = "Run the client logic without a window." };
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Write a PNG of the last frame (with --frames)." };
         var mockHost = new Option<bool>("--mock-host") { Description = "Use the mock host (mockNative on for this run)." };
-        var mockUser = new Option<int?>("--mock-user") { Description = "With --mock-host: the user record of the mock data base to sign in as." };
+        var mockUser = NumberOptions.OptionalWhole("--mock-user", "With --mock-host: the user record of the mock data base to sign in as.", 0, int.MaxValue, 2);
         var mockWeb = new Option<bool>("--mock-web") { Description = "Use the mock back end (mockWebRequest on for this run)." };
         var hostMessages = new Option<bool>("--host-messages") { Description = "Take host messages as JSON lines on standard input (see docs/host.md)." };
         var server = new Option<string?>("--server") { Description = "Reach the back end and the floor servers on this machine (a host name or IPv4 address), on the presets' ports." };
@@ -50,14 +50,9 @@ public static class ClientVerb
                 result.AddError("--screenshot needs --frames K: the picture is taken after frame K.");
             }
 
-            if (result.GetValue(mockUser) is not null && !result.GetValue(mockHost))
+            if (result.GetResult(mockUser) is { Implicit: false } && !result.GetValue(mockHost))
             {
                 result.AddError("--mock-user only applies with --mock-host.");
-            }
-
-            if (result.GetValue(mockUser) is < 0)
-            {
-                result.AddError("--mock-user must be 0 or more.");
             }
 
             if (result.GetValue(server) is { } host && RemoteHall.Problem(host) is { } problem)

@@ -2,12 +2,17 @@ using System.CommandLine;
 
 namespace Exhibition.Launcher.Verbs;
 
-/// <summary>Options every verb takes.</summary>
-public sealed class CommonOptions
+/// <summary>Options every verb takes; each verb says what its data folder holds.</summary>
+public sealed class CommonOptions(string dataDescription)
 {
-    public Option<DirectoryInfo?> Data { get; } = new("--data")
+    public const string VerboseName = "--verbose";
+
+    public Option<DirectoryInfo?> Data { get; } = new("--data") { Description = dataDescription, HelpName = "DIR" };
+
+    /// <summary>Every log line; read by the program before the command line is parsed, so it counts from the start.</summary>
+    public Option<bool> Verbose { get; } = new(VerboseName)
     {
-        Description = "The data folder (Settings.json lives here). Default: data/ beside the assets.",
+        Description = "Show every log line, the details too (by default: start-up, sign-in, floors, warnings and errors).",
     };
 
     public Option<int?> Frames { get; } = new("--frames")
@@ -19,6 +24,7 @@ public sealed class CommonOptions
     {
         command.Options.Add(Data);
         command.Options.Add(Frames);
+        command.Options.Add(Verbose);
     }
 
     public static Option<int?> PositiveFrames(Option<int?> option)

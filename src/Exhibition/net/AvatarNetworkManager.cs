@@ -199,8 +199,8 @@ public sealed class AvatarNetworkManager : NetworkManager
     {
         var count = Interlocked.Increment(ref userCount);
         ReportUserCount(count);
-        Log.Info("user count : " + count);
-        Log.Info(ClientConnection + connection.ConnectionId);
+        Log.Debug("user count : " + count);
+        Log.Debug(ClientConnection + connection.ConnectionId);
     }
 
     public override void OnServerDisconnect(NetworkConnection connection)
@@ -287,7 +287,7 @@ public sealed class AvatarNetworkManager : NetworkManager
             yield break;
         }
 
-        Log.Info(ClientRegister + conn.ConnectionId);
+        Log.Debug(ClientRegister + conn.ConnectionId);
         var avatar = template.Instantiate();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = data;
@@ -321,7 +321,7 @@ public sealed class AvatarNetworkManager : NetworkManager
             yield break;
         }
 
-        Log.Info(ClientRegister + conn.ConnectionId);
+        Log.Debug(ClientRegister + conn.ConnectionId);
         var avatar = template.Instantiate();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = result.assistantData;
@@ -351,11 +351,11 @@ public sealed class AvatarNetworkManager : NetworkManager
     public override void OnClientConnect()
     {
         closeNotification?.Invoke();
-        Log.Info(OnClientConnectAndClientType + userData.userInfo.clientType);
+        Log.Debug(OnClientConnectAndClientType + userData.userInfo.clientType);
         var client = Client;
         sceneHandler.Load(Config.Scenes.Stage01, () =>
         {
-            Log.Info(OnLoadingSceneDone);
+            Log.Debug(OnLoadingSceneDone);
             if (constants.buildType == BuildType.Client && userData.userInfo.roleID == (int)ClientType.Admin)
             {
                 userData.userInfo.roleID = (int)ClientType.Client;
@@ -455,7 +455,7 @@ public sealed class AvatarNetworkManager : NetworkManager
             notifications.StopTooltip();
         }
 
-        Log.Info(GoingToSplash);
+        Log.Debug(GoingToSplash);
         sceneHandler.Load(Config.Scenes.Splash);
     }
 

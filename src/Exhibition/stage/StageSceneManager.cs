@@ -271,7 +271,7 @@ public sealed class StageSceneManager(
 
     protected override void Start()
     {
-        Log.Info(StageManagerStart);
+        Log.Debug(StageManagerStart);
         WireAvatarButton();
         var floor = runtimeSetting.floorNumber;
         var scene = SceneObject.Scene!;
