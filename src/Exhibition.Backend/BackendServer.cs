@@ -57,6 +57,12 @@ public sealed class BackendServer : IAsyncDisposable
 
     public int MediaFilesWritten { get; }
 
+    /// <summary>Whether the seeded videos are real clips (ffmpeg was there to make them).</summary>
+    public bool VideoClipsMade { get; private init; }
+
+    /// <summary>Why the videos are seeded as thumbnails only, or null.</summary>
+    public string? VideoClipProblem { get; private init; }
+
     /// <summary>Time spent checking and drawing the media at this start.</summary>
     public TimeSpan MediaTime { get; }
 
@@ -100,6 +106,8 @@ public sealed class BackendServer : IAsyncDisposable
 
         var hasher = new PasswordHasher();
         var floors = new FloorStore(database, options.Clock);
+        var clips = VideoClipMaker.Find(options.Ffmpeg);
+        string? clipProblem = null;
         var (seed, mediaWritten, mediaTime) = await Task.Run(
             async () =>
             {
@@ -108,7 +116,9 @@ public sealed class BackendServer : IAsyncDisposable
                 await floors.ResetCountsAsync(ct).ConfigureAwait(false);
                 var media = Stopwatch.StartNew();
                 var planned = floors.Known.Order().Select(DemoPlan.Floor).ToList();
-                var written = new MediaGenerator(storageRoot).WriteMissing(planned, DemoPlan.Users(floors.Known.Count == 0 ? 0 : floors.Known.Max()), ct);
+                var generator = new MediaGenerator(storageRoot, clips);
+                var written = generator.WriteMissing(planned, DemoPlan.Users(floors.Known.Count == 0 ? 0 : floors.Known.Max()), ct);
+                clipProblem = generator.ClipProblem;
                 return (report, written, media.Elapsed);
             },
             ct).ConfigureAwait(false);
@@ -144,7 +154,11 @@ public sealed class BackendServer : IAsyncDisposable
 
         var port = BoundPort(app);
         var accounts = Accounts(options, floors.Known);
-        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, watch.Elapsed);
+        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, watch.Elapsed)
+        {
+            VideoClipsMade = clips is not null && clipProblem is null,
+            VideoClipProblem = clips is null ? VideoClipMaker.NoFfmpeg : clipProblem,
+        };
         foreach (var line in StartupLines.For(backend, generatedKey))
         {
             output(line);

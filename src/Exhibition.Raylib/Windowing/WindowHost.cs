@@ -104,6 +104,7 @@ public sealed class WindowHost : IDisposable
         window.Synchronize(World.Display);
         var started = Stopwatch.GetTimestamp();
         (step ?? World.Step).Invoke(delta);
+        sounds.Pump();
         window.Synchronize(World.Display);
         var stepped = Stopwatch.GetTimestamp();
         Draw();

@@ -10,6 +10,7 @@ using Exhibition.Engine.Platform;
 using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
+using Exhibition.Engine.Video;
 using Exhibition.Host;
 using Exhibition.Net;
 using Exhibition.Stage;
@@ -46,6 +47,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterInstance(assets.UserData);
         builder.RegisterType<SplashData>().SingleInstance();
         builder.RegisterType<StageData>().SingleInstance();
+        builder.RegisterType<VisitState>().SingleInstance();
 
         // 8, 9: the timer service and the scene handler, each a component on its own object.
         builder.RegisterComponentOnNewObject<ActionAgent>().AutoActivate();
@@ -226,6 +228,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<VideoScreensBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<FfmpegVideoDecoder>().As<IVideoDecoder>().SingleInstance();
         builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
 
         // The hall, in building order: the shell first, the booths with their installer, then the rest.

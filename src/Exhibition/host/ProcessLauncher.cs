@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Exhibition.Engine.Platform;
 
 namespace Exhibition.Host;
 
@@ -30,28 +31,7 @@ public sealed class ProcessLauncher : IProcessLauncher
         return started;
     }
 
-    public string? FindOnPath(string fileName)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-
-        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(folder, fileName);
-            if (File.Exists(candidate) && IsExecutable(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsExecutable(string file) =>
-        OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0;
+    public string? FindOnPath(string fileName) => ExecutableSearch.FindOnPath(fileName);
 
     /// <summary>
     /// A started program. Nobody waits for a browser: once it has ended its exit code is kept and its handle goes

@@ -19,6 +19,9 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public List<(int BoothId, BoothStatisticsTypes Action)> BoothStatistics { get; } = [];
 
+    /// <summary>Theme-video requests waiting for the test's answer, oldest first.</summary>
+    public List<Action<List<ThemeVideoData>?>> ThemeVideoRequests { get; } = [];
+
     /// <summary>User-count requests waiting for the test's answer, oldest first.</summary>
     public List<(int Floor, Action<GetUserModel?> Answer)> UserCountRequests { get; } = [];
 
@@ -32,6 +35,17 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
         foreach (var answer in waiting)
         {
             answer(booths);
+        }
+    }
+
+    /// <summary>Answers every waiting theme-video request with <paramref name="videos"/>.</summary>
+    public void AnswerThemeVideos(List<ThemeVideoData>? videos)
+    {
+        var waiting = ThemeVideoRequests.ToArray();
+        ThemeVideoRequests.Clear();
+        foreach (var answer in waiting)
+        {
+            answer(videos);
         }
     }
 
@@ -57,7 +71,7 @@ internal sealed class FakeWebRequestManager : IWebRequestManager
 
     public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => throw new NotSupportedException();
 
-    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => throw new NotSupportedException();
+    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => ThemeVideoRequests.Add(OnComplete);
 
     public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => throw new NotSupportedException();
 
