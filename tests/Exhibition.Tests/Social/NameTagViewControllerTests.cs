@@ -63,18 +63,18 @@ public sealed class NameTagViewControllerTests
         Assert.Equal((1f, 1f), (first.canvasGroup.Alpha, second.canvasGroup.Alpha));
     }
 
-    /// <summary>An avatar's own name as the avatar leaves it each frame: fully shown.</summary>
+    /// <summary>An avatar's own name, which its avatar has follow the camera every frame from 10 m away.</summary>
     private static AvatarNameView Name(Engine.Scenes.Scene scene, string name)
     {
         var holder = scene.CreateObject(name);
         var group = holder.AddComponent<CanvasGroup>();
         var view = holder.AddComponent(new AvatarNameView { text = holder.CreateChild("Text").AddComponent<Text>(), canvasGroup = group });
-        holder.AddComponent(new FullAlpha(group));
+        holder.AddComponent(new FollowTheCamera(view));
         return view;
     }
 
-    private sealed class FullAlpha(CanvasGroup group) : Engine.Objects.Component
+    private sealed class FollowTheCamera(AvatarNameView view) : Engine.Objects.Component
     {
-        protected override void Update() => group.Alpha = 1;
+        protected override void Update() => view.Follow(Vector3.Zero, new Vector3(0, 0, -10));
     }
 }
