@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Exhibition.App.Tests;
+namespace Exhibition.Launcher.Tests;
 
 /// <summary>What the program says to a command line it cannot run: each message names what was typed and the option to use.</summary>
 public sealed class UsageMessagesTests : IDisposable
