@@ -29,7 +29,7 @@ public sealed class UsageMessagesTests : IDisposable
         { "nosuch", 2, "\"nosuch\" is not a verb|demo (the one used when none is named)", "Required command" },
         { "bots --count abc", 2, "--count takes a whole number, such as --count 10; \"abc\" is not one.", "System.Int32" },
         { "demo --port abc", 2, "--port takes a whole number|\"abc\"", "Unhandled exception" },
-        { "bots --count 0", 2, "--count must be 1 or more; 0 is not.", "System.Int32" },
+        { "bots --count 0", 2, "--count must be at least 1; 0 is not.", "System.Int32" },
         { "client --backend nope --headless --frames 1", 2, "--backend takes the back end's HOST:PORT|\"nope\"", "Unhandled exception" },
         { "backend --help", 0, "data base", "Settings.json" },
         { "client --help", 0, "The client's data folder", "Settings.json" },

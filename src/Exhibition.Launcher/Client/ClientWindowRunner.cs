@@ -63,7 +63,7 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         var runtime = assets.ProjectRuntimeSetting;
         if (options.Server is { } server)
         {
-            RemoteHall.PointAt(runtime, server);
+            RemoteHall.PointAt(runtime, assets.URLs, server);
         }
 
         if (options.Backend is { } backend)

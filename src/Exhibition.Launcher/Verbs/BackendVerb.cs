@@ -13,7 +13,6 @@ public static class BackendVerb
     public static Command Create()
     {
         var common = new CommonOptions("The back end's data folder: its data base and the pictures it draws. Default: data/backend beside the assets.");
-        CommonOptions.PositiveFrames(common.Frames);
         var port = NumberOptions.Whole("--port", "HTTP port (0 picks a free one).", 8080, 0, 65535);
         var host = HostOption();
         var reset = new Option<bool>("--reset") { Description = "Delete the stored content and seed it again." };
@@ -51,6 +50,7 @@ public static class BackendVerb
             Host = host,
             Reset = reset,
             DataDirectory = data ?? DefaultDataFolder(context),
+            HallFile = Path.Combine(context.AssetsFolder, "hall.json"),
             Output = line => Console.WriteLine("[backend] " + line),
         });
 

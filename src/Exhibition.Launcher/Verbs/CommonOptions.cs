@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 
 namespace Exhibition.Launcher.Verbs;
 
@@ -15,27 +16,16 @@ public sealed class CommonOptions(string dataDescription)
         Description = "Show every log line, the details too (by default: start-up, sign-in, floors, warnings and errors).",
     };
 
-    public Option<int?> Frames { get; } = new("--frames")
-    {
-        Description = "Run this many frames, then exit 0.",
-    };
+    /// <summary>A whole number of at least 1; anything else is a usage error, reported like every other one.</summary>
+    public Option<int?> Frames { get; } = NumberOptions.OptionalWhole("--frames", "Run this many frames, then exit 0.", 1, int.MaxValue, 60);
+
+    /// <summary>Whether --frames was given; reads no value, so it is safe in a validator when the value is broken.</summary>
+    public bool FramesGiven(CommandResult result) => result.GetResult(Frames) is { Implicit: false };
 
     public void AddTo(Command command)
     {
         command.Options.Add(Data);
         command.Options.Add(Frames);
         command.Options.Add(Verbose);
-    }
-
-    public static Option<int?> PositiveFrames(Option<int?> option)
-    {
-        option.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int?>() is <= 0)
-            {
-                result.AddError("--frames must be at least 1.");
-            }
-        });
-        return option;
     }
 }

@@ -78,6 +78,6 @@ public static class NumberOptions
     private static string? Text(ArgumentResult result) => result.Tokens.Count == 0 ? null : result.Tokens[0].Value;
 
     private static string Range(int min, int max) => max == int.MaxValue
-        ? min.ToString(CultureInfo.InvariantCulture) + " or more"
+        ? "at least " + min.ToString(CultureInfo.InvariantCulture)
         : min.ToString(CultureInfo.InvariantCulture) + " .. " + max.ToString(CultureInfo.InvariantCulture);
 }
