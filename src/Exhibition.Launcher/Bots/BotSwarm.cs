@@ -112,7 +112,7 @@ public sealed class BotSwarm : IDisposable
         var failed = bots.Count(b => b.Bot.Outcome is BotOutcome.Refused or BotOutcome.Failed);
         var lost = failed > 0 ? ", " + failed + " failed" : string.Empty;
         return walking
-            ? "walking: " + inHall + " of " + bots.Count + " bots in the hall" + lost + ", " + Math.Min(walked, options.Seconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " of " + options.Seconds + " s"
+            ? "walking for " + options.Seconds + " s: " + inHall + " of " + bots.Count + " bots in the hall" + lost + ", " + Math.Min(walked, options.Seconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s so far"
             : "joining: " + inHall + " of " + bots.Count + " bots in the hall" + lost;
     }
 

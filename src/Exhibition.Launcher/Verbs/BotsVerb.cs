@@ -89,7 +89,7 @@ public static class BotsVerb
         else
         {
             using var swarm = new BotSwarm(context, options, time);
-            var progress = new ProgressLine(Console.Out);
+            var progress = new ProgressLine(Console.Out, inPlace: !Console.IsOutputRedirected);
             summary = swarm.Run(cancellation.Token, progress);
             progress.End();
         }
