@@ -28,8 +28,13 @@ public sealed class MarkdownDoc
     /// </summary>
     public IReadOnlyList<string[]> Rows(string heading) => [.. Table(heading).Skip(2).Select(Cells)];
 
-    /// <summary>The header cells of that table.</summary>
-    public string[] Header(string heading) => Cells(Table(heading).First());
+    /// <summary>The rows of the table whose header row starts with <paramref name="header"/> (for example "| Call | id |").</summary>
+    public IReadOnlyList<string[]> RowsUnder(string header)
+    {
+        var start = Array.FindIndex(lines, l => l.StartsWith(header, StringComparison.Ordinal));
+        Assert.True(start >= 0, Name + " has no table whose header starts with \"" + header + "\"");
+        return [.. lines.Skip(start + 2).TakeWhile(l => l.StartsWith('|')).Select(Cells)];
+    }
 
     private List<string> Table(string heading)
     {
