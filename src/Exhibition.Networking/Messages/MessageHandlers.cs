@@ -60,8 +60,6 @@ public sealed class MessageHandlers
     private sealed record Entry(Type Type, bool RequireAuthentication, Action<NetworkConnection, NetworkReader> Invoke);
 }
 
-public sealed record RegisteredMessage(Type Type, ushort Id, bool RequiresAuthentication);
-
 internal enum DispatchResult
 {
     Handled,
