@@ -20,6 +20,9 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
     public const string CmdDisconnectUserName = "CmdDisconnectUser";
     public const string RpcShowAdminMessageName = "RpcShowAdminMessage";
 
+    /// <summary>How long every client shows an administrator's broadcast.</summary>
+    public const float AdminMessageSeconds = 20f;
+
     private readonly ContainerUtil containerUtil;
     private NetworkUserData? record;
     private IServerGmClient? gmClient;
@@ -31,6 +34,8 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
         RegisterCommand(CmdDisconnectUserName, (args, _) => OnCmdDisconnectUser(args.ReadString(), args.ReadBool(), args.ReadNetworkIdentity()));
         RegisterRpc(RpcShowAdminMessageName, args => OnRpcShowAdminMessage(args.ReadString()));
         RegisterMessaging();
+        RegisterChat();
+        RegisterPublicMessages();
     }
 
     /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>
@@ -145,7 +150,7 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
             return;
         }
 
-        containerUtil.GetSceneContainer().ResolveOptional<IAdminMessageView>()?.ShowMessage(message);
+        containerUtil.GetSceneContainer().ResolveOptional<IAdminMessageView>()?.ShowMessage(message, AdminMessageSeconds);
         AdminMessageShown?.Invoke(message);
     }
 }

@@ -27,7 +27,7 @@ public sealed class NameTagViewController(NameTagView nameTagView, Camera camera
         target = followed;
         var holder = nameTagView.tagHolder.SceneObject;
         holder.SetActive(true);
-        nameTagView.nameText.Content = name ?? string.Empty;
+        nameTagView.nameText.Content = VisitorText.Escape(name);
         nameTagView.nameText.FixRightToLeft();
         tweens.Kill(nameTagView.canvasGroup);
         agent.StopAction(relayout);

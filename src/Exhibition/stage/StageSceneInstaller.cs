@@ -19,7 +19,7 @@ namespace Exhibition.Stage;
 /// controllers bound in its container. The screens and the stage manager are made once the hall stands, in
 /// the order of the binding table, so that everything they look for in the scene is there.
 /// </summary>
-public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData) : ISceneInstaller
+public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData, Constants constants) : ISceneInstaller
 {
     public string SceneName => Scenes.Stage01;
 
@@ -50,6 +50,12 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         // 10: the name tag of the avatar under the pointer.
         builder.Register(c => NameTagViewTemplate.Build(c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>())).SingleInstance();
         builder.RegisterComponentOnNewObject<NameTagViewController>();
+
+        // 11: the admin message, with the chat window and the public message input of visitor builds.
+        SocialScreens.InstallMessageScreens(builder, constants);
+
+        // 14: the admin panel, for an administrator of an admin build.
+        SocialScreens.InstallAdminPanel(builder, constants, userData);
 
         // 15: an assistant hears visitors arrive.
         if (userData.userInfo.clientType == ClientType.Assistant)
@@ -103,6 +109,8 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         container.Resolve<BusinessCardViewController>();
         container.Resolve<NameTagView>();
         container.Resolve<NameTagViewController>();
+        SocialScreens.CreateMessageScreens(container);
+        SocialScreens.CreateAdminPanel(container);
         if (userData.userInfo.clientType == ClientType.Assistant)
         {
             container.Resolve<AssisstantSoundController>();
