@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -76,7 +75,7 @@ public sealed class BackendServer : IAsyncDisposable
     public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var watch = Stopwatch.StartNew();
+        var started = options.Clock.GetTimestamp();
         Validate(options);
         var output = options.Output ?? (_ => { });
         var address = ParseHost(options.Host);
@@ -114,12 +113,12 @@ public sealed class BackendServer : IAsyncDisposable
                 var report = new DemoSeeder(database, hasher, options).Run();
                 await floors.LoadAsync(ct).ConfigureAwait(false);
                 await floors.ResetCountsAsync(ct).ConfigureAwait(false);
-                var media = Stopwatch.StartNew();
+                var mediaStarted = options.Clock.GetTimestamp();
                 var planned = floors.Known.Order().Select(DemoPlan.Floor).ToList();
                 var generator = new MediaGenerator(storageRoot, clips);
                 var written = generator.WriteMissing(planned, DemoPlan.Users(floors.Known.Count == 0 ? 0 : floors.Known.Max()), ct);
                 clipProblem = generator.ClipProblem;
-                return (report, written, media.Elapsed);
+                return (report, written, options.Clock.GetElapsedTime(mediaStarted));
             },
             ct).ConfigureAwait(false);
 
@@ -154,7 +153,7 @@ public sealed class BackendServer : IAsyncDisposable
 
         var port = BoundPort(app);
         var accounts = Accounts(options, floors.Known);
-        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, watch.Elapsed)
+        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, options.Clock.GetElapsedTime(started))
         {
             VideoClipsMade = clips is not null && clipProblem is null,
             VideoClipProblem = clips is null ? VideoClipMaker.NoFfmpeg : clipProblem,
