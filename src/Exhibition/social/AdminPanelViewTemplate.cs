@@ -112,7 +112,7 @@ public static class AdminPanelViewTemplate
         Button Action(string label, bool primary)
         {
             var button = factory.Button(row.Transform, label, label, RowButtonSize, primary);
-            button.SceneObject.GetComponentInChildren<Text>()!.FontSize = theme.CaptionSize - 2;
+            button.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = theme.CaptionSize - 2;
             UiFactory.Anchor(button.RectTransform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(right, 0));
             right -= RowButtonSize.X + theme.SpaceXs;
             return button;

@@ -35,7 +35,7 @@ public static class PublicMessageInputViewTemplate
 
         var tab = factory.Button(root.Transform, "ShowHide", TabCaption, TabSize, primary: false);
         UiFactory.Anchor(tab.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, theme.SpaceXs));
-        tab.SceneObject.GetComponentInChildren<Engine.Ui.Text>()!.FontSize = theme.CaptionSize;
+        tab.SceneObject.GetComponentInChildren<Engine.Ui.Text>(includeInactive: true)!.FontSize = theme.CaptionSize;
 
         return root.AddComponent(new PublicMessageInputView { inputField = field.Field, ShowHideInputField = tab });
     }
