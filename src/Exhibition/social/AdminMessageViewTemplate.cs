@@ -24,7 +24,7 @@ public static class AdminMessageViewTemplate
         var band = UiFactory.Child(canvas.Transform, "Band", Vector2.Zero).GetRectTransform()!;
         band.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(0, -FromTop), new Vector2(0, BandHeight));
         var fill = band.SceneObject.AddComponent<Image>();
-        fill.Color = theme.Accent.WithAlpha(0.9f);
+        fill.Color = theme.Accent.WithAlpha(0.97f);
         fill.RaycastTarget = false;
         var text = factory.Label(band, "Text", string.Empty, FontSize, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.RectTransform.Stretch(theme.SpaceXl, theme.SpaceS, theme.SpaceXl, theme.SpaceS);

@@ -8,7 +8,7 @@ namespace Exhibition.Social;
 
 /// <summary>
 /// The admin panel: two buttons in the top-left corner (the panel, the broadcast box), the panel down the left
-/// edge with the search on top and one row per user, and the broadcast box at the top in the middle.
+/// edge with the search on top and one row per user, and the broadcast box at the top beside the panel.
 /// </summary>
 public static class AdminPanelViewTemplate
 {
@@ -29,7 +29,7 @@ public static class AdminPanelViewTemplate
     public const float Width = 480;
     public const float EdgeClearance = 72;
     public const float RowHeight = 44;
-    public const float MessageBoxWidth = 560;
+    public const float MessageBoxWidth = 430;
 
     public static readonly Vector2 CornerButtonSize = new(128, 40);
     public static readonly Vector2 RowButtonSize = new(56, 32);
@@ -47,7 +47,9 @@ public static class AdminPanelViewTemplate
         var messageButton = factory.Button(root, "MessageButton", MessageCaption, CornerButtonSize, primary: false);
         UiFactory.Anchor(messageButton.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(theme.SpaceM + CornerButtonSize.X + theme.SpaceS, -theme.SpaceM));
 
+        // Solid, so the console's lines under it do not show through.
         var panel = factory.Panel(root, "Panel", new Vector2(Width, 100));
+        panel.Color = theme.Surface;
         var rect = panel.RectTransform;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(0, 1);
@@ -78,7 +80,8 @@ public static class AdminPanelViewTemplate
         var box = factory.Panel(root, "MessageBox", new Vector2(MessageBoxWidth, 100));
         var message = factory.InputField(box.Transform, "MessageText", MessageFieldCaption, MessagePlaceholder, MessageBoxWidth - (2 * theme.SpaceM));
         box.RectTransform.SizeDelta = new Vector2(MessageBoxWidth, message.Root.Rect.Height + (2 * theme.SpaceM));
-        UiFactory.Anchor(box.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -EdgeClearance));
+        box.Color = theme.Surface;
+        UiFactory.Anchor(box.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2((2 * theme.SpaceM) + Width, -EdgeClearance));
         UiFactory.Anchor(message.Root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero);
 
         AdminPanelUserView Row(Transform under) => BuildRow(under, factory);

@@ -10,10 +10,10 @@ namespace Exhibition.Social;
 public static class PublicMessageBubbleTemplate
 {
     public const float Height = 2.38f;
-    public const int FontSize = 36;
-    public const int MinFontSize = 18;
+    public const int FontSize = 60;
+    public const int MinFontSize = 28;
 
-    public static readonly Vector2 Size = new(2.6f, 0.8f);
+    public static readonly Vector2 Size = new(2.4f, 0.8f);
     public static readonly Color Fill = new(0.97f, 0.97f, 0.99f, 0.94f);
     public static readonly Color Ink = Color.FromBytes(0x1C, 0x22, 0x2E);
 
@@ -41,7 +41,7 @@ public static class PublicMessageBubbleTemplate
         fill.RaycastTarget = false;
 
         var label = new SceneObject("Text", card.Transform);
-        label.AddRectTransform().Stretch(20, 10, 20, 10);
+        label.AddRectTransform().Stretch(16, 8, 16, 8);
         var text = label.AddComponent<Text>();
         text.FontSize = FontSize;
         text.Alignment = TextAnchor.MiddleCenter;
