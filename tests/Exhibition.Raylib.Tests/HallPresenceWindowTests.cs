@@ -132,17 +132,7 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         return then(hall);
     }
 
-    private static ScreenImage Capture(WindowHost h, Hall hall, string file)
-    {
-        ScreenImage? image = null;
-        hall.Floor.StepHeadless(Frame);
-        h.RunFrame(_ => hall.World.Step(Frame), w =>
-        {
-            image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
-        });
-        return image!;
-    }
+    private static ScreenImage Capture(WindowHost h, Hall hall, string file) => hall.Floor.Capture(h, file);
 
     private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition) => floor.Until(h, condition, FrameLimit);
 

@@ -172,17 +172,7 @@ public sealed class TalkingWindowTests(WindowFixture window)
         chat.Send();
     }
 
-    private static ScreenImage Capture(WindowHost h, Hall hall, string file)
-    {
-        ScreenImage? image = null;
-        hall.Floor.StepHeadless(Frame);
-        h.RunFrame(_ => hall.World.Step(Frame), w =>
-        {
-            image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
-        });
-        return image!;
-    }
+    private static ScreenImage Capture(WindowHost h, Hall hall, string file) => hall.Floor.Capture(h, file);
 
     private static void Frames(WindowHost h, Hall hall, int count) => hall.Floor.Frames(h, count);
 

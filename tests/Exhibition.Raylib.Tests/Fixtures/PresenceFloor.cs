@@ -67,6 +67,21 @@ public sealed class PresenceFloor : IDisposable
         Assert.True(condition(), "the floor did not get there in " + limit + " frames");
     }
 
+    /// <summary>One more frame of every world, in which the window's picture is read back and written to <paramref name="file"/> of the screenshot folder.</summary>
+    public ScreenImage Capture(WindowHost window, string file)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        var shown = Shown ?? throw new InvalidOperationException("No visitor's world is shown in the window.");
+        ScreenImage? image = null;
+        StepHeadless(WindowFixture.Frame);
+        window.RunFrame(_ => shown.Step(WindowFixture.Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
+        });
+        return image!;
+    }
+
     /// <summary>One frame of every world the window does not draw.</summary>
     public void StepHeadless(float seconds) => Floor.Step(seconds, Shown);
 
