@@ -12,6 +12,7 @@ using Exhibition.Social;
 using Exhibition.Stage;
 using Exhibition.Testing;
 using Exhibition.Ui;
+using static Exhibition.Raylib.Tests.Fixtures.HallWindow;
 using Color = Exhibition.Engine.Rendering.Color;
 
 namespace Exhibition.Raylib.Tests;
@@ -23,7 +24,6 @@ namespace Exhibition.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class TalkingWindowTests(WindowFixture window)
 {
-    private const float Frame = WindowFixture.Frame;
     private const int AmiraId = 21;
     private const int BenId = 22;
     private const int LaylaId = 26;
@@ -41,13 +41,13 @@ public sealed class TalkingWindowTests(WindowFixture window)
         var shot = window.Run(h => InTheHall(h, BuildType.Client, hall =>
         {
             Scene(hall.Amira).Resolve<StageSceneManager>().StartChat(MemoryFloor.CopyOf(hall.Amira, BenId)!);
-            Frames(h, hall, 20);
+            Frames(h, hall.Floor, 20);
             Say(hall.Amira, "Hi Ben, are you at the gold booth?");
-            Frames(h, hall, 20);
+            Frames(h, hall.Floor, 20);
             Say(hall.Ben, "Yes, come over, I'll wait by the screen.");
-            Frames(h, hall, 20);
+            Frames(h, hall.Floor, 20);
             Say(hall.Amira, "On my way!");
-            Frames(h, hall, 40);
+            Frames(h, hall.Floor, 40);
             var chat = Scene(hall.Amira).Resolve<ChatViewController>();
             return (Capture(h, hall, "hall-chat.png"), Bounds(chat.View.Transform), chat.Lines.Select(l => RichTextless(l.sender.Content)).ToList());
         }));
@@ -66,7 +66,7 @@ public sealed class TalkingWindowTests(WindowFixture window)
         var shot = window.Run(h => InTheHall(h, BuildType.Client, hall =>
         {
             MemoryFloor.Own(hall.Ben)!.SendPublicMessage("Free coffee at the gold booth!");
-            Frames(h, hall, 40);
+            Frames(h, hall.Floor, 40);
             var bubble = MemoryFloor.CopyOf(hall.Amira, BenId)!.messageView!;
             return (Capture(h, hall, "hall-public-message.png"), Flat(hall.Camera.WorldToScreenPoint(bubble.Transform.Position + new Vector3(0, 0.4f, 0))), bubble.text.Content);
         }));
@@ -84,7 +84,7 @@ public sealed class TalkingWindowTests(WindowFixture window)
         {
             var admin = Scene(hall.Amira).Resolve<AdminMessageViewController>();
             admin.ShowMessage("The hall closes at six. Thank you for visiting!", AvatarNetwork.AdminMessageSeconds);
-            Frames(h, hall, 40);
+            Frames(h, hall.Floor, 40);
             return (Capture(h, hall, "hall-admin-message.png"), Bounds(admin.text.Transform.Parent!));
         }));
 
@@ -103,10 +103,10 @@ public sealed class TalkingWindowTests(WindowFixture window)
             panel.TogglePanel();
             panel.ToggleMessage();
             panel.View.MessageText.Text = "The hall closes at six.";
-            Frames(h, hall, 30);
+            Frames(h, hall.Floor, 30);
             panel.View.SearchInput.Foucs();
             ((ScriptedInputDevice)hall.World.Input).Type("ben");
-            Frames(h, hall, 30);
+            Frames(h, hall.Floor, 30);
             var rows = panel.Users.Where(u => u.view.SceneObject.ActiveSelf).Select(u => u.name).ToList();
             return (Capture(h, hall, "hall-admin-panel.png"), Bounds(panel.View.canvasGroup.Transform), rows, panel.View.SearchInput.Text);
         }));
@@ -130,7 +130,7 @@ public sealed class TalkingWindowTests(WindowFixture window)
         var world = WindowFixture.NewWorld();
         h.Show(world);
         using var floor = new PresenceFloor(deployment: new DeploymentSettings { moderationToken = "moderationtoken0123456789" });
-        floor.Until(h, () => floor.IsServing);
+        Until(h, floor, () => floor.IsServing);
         var role = build == BuildType.Admin ? ClientType.Admin : ClientType.Client;
         var amira = floor.AddVisitor(AmiraId, "Amira Haddad", AmiraLook, world, role: role, build: build);
         PresenceFloor.AddNotificationCenter(amira);
@@ -139,11 +139,11 @@ public sealed class TalkingWindowTests(WindowFixture window)
         ExhibitionHost[] others = build == BuildType.Admin
             ? [ben, layla, floor.AddVisitor(27, "Benedict Osei", BenLook), floor.AddVisitor(28, "Chen Wei", LaylaLook)]
             : [ben, layla];
-        floor.Until(h, () => MemoryFloor.Own(amira) is { isAvatarReady: true } && others.All(o => MemoryFloor.CopyOf(amira, o.Resolve<UserData>().userID) is { isAvatarReady: true }));
+        Until(h, floor, () => MemoryFloor.Own(amira) is { isAvatarReady: true } && others.All(o => MemoryFloor.CopyOf(amira, o.Resolve<UserData>().userID) is { isAvatarReady: true }));
 
         var me = MemoryFloor.Own(amira)!.Transform;
         me.SetPositionAndRotation(AisleByTheEntrance, Quaternion.Identity);
-        floor.Frames(h, 30);
+        Frames(h, floor, 30);
         var forward = Vector3.Normalize(new Vector3(me.Forward.X, 0, me.Forward.Z));
         var right = Vector3.Cross(Vector3.UnitY, forward);
         var facingMe = Rotations.LookRotation(-forward, Vector3.UnitY);
@@ -153,15 +153,10 @@ public sealed class TalkingWindowTests(WindowFixture window)
         {
             MemoryFloor.Own(others[i])!.Transform.SetPositionAndRotation(me.Position + (forward * (7f + i)) + (right * (0.6f * i)), facingMe);
         }
-        floor.Until(h, () => Vector3.Distance(MemoryFloor.CopyOf(amira, BenId)!.Transform.Position, MemoryFloor.Own(ben)!.Transform.Position) < 0.01f);
-        floor.Frames(h, 30);
+        Until(h, floor, () => Vector3.Distance(MemoryFloor.CopyOf(amira, BenId)!.Transform.Position, MemoryFloor.Own(ben)!.Transform.Position) < 0.01f);
+        Frames(h, floor, 30);
 
-        // A key sends the tutorial away.
-        var device = (ScriptedInputDevice)world.Input;
-        device.Hold(Key.Space);
-        floor.Frames(h, 2);
-        device.Release(Key.Space);
-        floor.Frames(h, 30);
+        DismissTutorial(h, floor, world);
         return then(new Hall(world, floor, amira, ben, Scene(amira).Resolve<Engine.Rendering.Camera>()));
     }
 
@@ -172,19 +167,13 @@ public sealed class TalkingWindowTests(WindowFixture window)
         chat.Send();
     }
 
-    private static ScreenImage Capture(WindowHost h, Hall hall, string file) => hall.Floor.Capture(h, file);
-
-    private static void Frames(WindowHost h, Hall hall, int count) => hall.Floor.Frames(h, count);
+    private static ScreenImage Capture(WindowHost h, Hall hall, string file) => HallWindow.Capture(h, hall.Floor, hall.World, file);
 
     private static (Vector2 Min, Vector2 Max) Bounds(Transform transform)
     {
         var corners = ((Engine.Ui.RectTransform)transform).GetWorldCorners();
         return (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
     }
-
-    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
-
-    private static ILifetimeScope Scene(ExhibitionHost host) => MemoryFloor.Scene(host);
 
     private sealed record Hall(World World, PresenceFloor Floor, ExhibitionHost Amira, ExhibitionHost Ben, Engine.Rendering.Camera Camera);
 }

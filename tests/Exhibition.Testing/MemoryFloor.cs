@@ -70,8 +70,8 @@ public sealed class MemoryFloor : IDisposable
     /// An administrator (<paramref name="role"/>) needs an admin build and a token the server's back end knows.
     /// </summary>
     public ExhibitionHost AddVisitor(
-        int userId, string name, AvatarCustomization look, World? world = null, bool guest = false,
-        ClientType role = ClientType.Client, BuildType build = BuildType.Client, Action<ContainerBuilder>? bindings = null)
+        int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, Action<ContainerBuilder>? bindings = null,
+        ClientType role = ClientType.Client, BuildType build = BuildType.Client)
     {
         if (role == ClientType.Admin)
         {

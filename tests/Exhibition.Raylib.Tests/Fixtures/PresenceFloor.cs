@@ -30,14 +30,17 @@ public sealed class PresenceFloor : IDisposable
     public World? Shown { get; private set; }
 
     /// <summary>A visitor with its own look who connects at once; <paramref name="world"/> is the window's world or a new one.</summary>
-    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, ClientType role = ClientType.Client, BuildType build = BuildType.Client)
+    /// <param name="bindings">More application-wide bindings of this visitor's program (a web client of the test's, for example).</param>
+    public ExhibitionHost AddVisitor(
+        int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, Action<Autofac.ContainerBuilder>? bindings = null,
+        ClientType role = ClientType.Client, BuildType build = BuildType.Client)
     {
         if (world is not null)
         {
             Shown = world;
         }
 
-        return Floor.AddVisitor(userId, name, look, world, guest, role, build);
+        return Floor.AddVisitor(userId, name, look, world, guest, bindings, role, build);
     }
 
     /// <summary>A notification center in the client's wrapper, as the client's splash scene would leave it.</summary>
@@ -67,7 +70,7 @@ public sealed class PresenceFloor : IDisposable
         Assert.True(condition(), "the floor did not get there in " + limit + " frames");
     }
 
-    /// <summary>One more frame of every world, in which the window's picture is read back and written to <paramref name="file"/> of the screenshot folder.</summary>
+    /// <summary>One more frame, whose picture is returned and written to out/screenshots/<paramref name="file"/>.</summary>
     public ScreenImage Capture(WindowHost window, string file)
     {
         ArgumentNullException.ThrowIfNull(window);
