@@ -217,6 +217,9 @@ public sealed class MemoryFloor : IDisposable
         public void SetUserCount(int count)
         {
         }
+
+        public void PostOccupancy(FormFields minute, Action<OccupancyAnswer> OnComplete) =>
+            OnComplete?.Invoke(new OccupancyAnswer(OccupancyOutcome.NotSupported, "this floor's back end keeps no occupancy"));
     }
 
     private sealed class QuietSplash : SplashHandler
