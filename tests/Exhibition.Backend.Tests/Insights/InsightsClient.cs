@@ -52,5 +52,5 @@ public static class OccupancyPosts
                 KeyValuePair.Create("presence", presence),
                 KeyValuePair.Create("visits", visits),
             ],
-            apiKey: apiKey);
+            apiKey: apiKey ?? backend.Server.ApiKey);
 }

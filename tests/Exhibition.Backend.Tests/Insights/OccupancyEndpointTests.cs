@@ -48,7 +48,8 @@ public sealed class OccupancyEndpointTests : IClassFixture<BackendFixture>
             [
                 KeyValuePair.Create("minute", minute), KeyValuePair.Create("samples", samples), KeyValuePair.Create("cells", cells),
                 KeyValuePair.Create("presence", presence), KeyValuePair.Create("visits", visits),
-            ]);
+            ],
+            apiKey: backend.Server.ApiKey);
 
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, why);
         var all = Range(InsightRange.All);
