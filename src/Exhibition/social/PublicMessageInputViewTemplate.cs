@@ -37,6 +37,10 @@ public static class PublicMessageInputViewTemplate
         UiFactory.Anchor(tab.RectTransform, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, theme.SpaceXs));
         tab.SceneObject.GetComponentInChildren<Engine.Ui.Text>(includeInactive: true)!.FontSize = theme.CaptionSize;
 
+        // Notices at the bottom edge move beside the tab and the field rather than over them.
+        KeepClearOfNotices.Mark(tab.SceneObject);
+        KeepClearOfNotices.Mark(field.Root.SceneObject);
+
         return root.AddComponent(new PublicMessageInputView { inputField = field.Field, ShowHideInputField = tab });
     }
 }
