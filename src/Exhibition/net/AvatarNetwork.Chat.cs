@@ -44,21 +44,14 @@ public sealed partial class AvatarNetwork
     public void AskForChat(NetworkIdentity reciver)
     {
         ArgumentNullException.ThrowIfNull(reciver);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(reciver);
-        args.WriteNetworkIdentity(Identity);
-        SendCommand(CmdStartChatName, args);
+        SendCommand<NetworkIdentity?, NetworkIdentity?>(CmdStartChatName, reciver, Identity);
     }
 
     /// <summary>Answers the chat request of <paramref name="target"/>'s user.</summary>
     public void AnswerChatRequest(NetworkIdentity target, bool accept)
     {
         ArgumentNullException.ThrowIfNull(target);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(target);
-        args.WriteNetworkIdentity(Identity);
-        args.WriteBool(accept);
-        SendCommand(CmdChatRequestResponseName, args);
+        SendCommand<NetworkIdentity?, NetworkIdentity?, bool>(CmdChatRequestResponseName, target, Identity, accept);
     }
 
     /// <summary>Sends a private message from this (the local) user; one over the length limit is not sent.</summary>
@@ -71,32 +64,26 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(reciver);
-        args.WriteNetworkIdentity(Identity);
-        args.WriteString(message);
-        SendCommand(CmdSendMessageName, args);
+        SendCommand<NetworkIdentity?, NetworkIdentity?, string?>(CmdSendMessageName, reciver, Identity, message);
     }
 
     /// <summary>Closes <paramref name="target"/>'s chat window with this (the local) user.</summary>
     public void CloseOtherChat(NetworkIdentity target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(target);
-        SendCommand(CmdEndChatName, args);
+        SendCommand<NetworkIdentity?>(CmdEndChatName, target);
     }
 
     private void RegisterChat()
     {
-        RegisterCommand(CmdStartChatName, (args, _) => OnCmdStartChat(args.ReadNetworkIdentity(), args.ReadNetworkIdentity()));
-        RegisterCommand(CmdChatRequestResponseName, (args, _) => OnCmdChatRequestResponse(args.ReadNetworkIdentity(), args.ReadNetworkIdentity(), args.ReadBool()));
-        RegisterCommand(CmdEndChatName, (args, _) => OnCmdEndChat(args.ReadNetworkIdentity()));
-        RegisterCommand(CmdSendMessageName, (args, _) => OnCmdSendMessage(args.ReadNetworkIdentity(), args.ReadNetworkIdentity(), args.ReadString()));
-        RegisterTargetRpc(TargetStartChatName, args => OnTargetStartChat(args.ReadNetworkIdentity()));
-        RegisterTargetRpc(TargetChatRequestResponseName, args => OnTargetChatRequestResponse(args.ReadNetworkIdentity(), args.ReadBool()));
-        RegisterTargetRpc(TargetEndChatName, _ => OnTargetEndChat());
-        RegisterTargetRpc(TargetReciveMessageName, args => OnTargetReciveMessage(args.ReadNetworkIdentity(), args.ReadString()));
+        RegisterCommand<NetworkIdentity?, NetworkIdentity?>(CmdStartChatName, (receiver, sender, _) => OnCmdStartChat(receiver, sender));
+        RegisterCommand<NetworkIdentity?, NetworkIdentity?, bool>(CmdChatRequestResponseName, (target, sender, accept, _) => OnCmdChatRequestResponse(target, sender, accept));
+        RegisterCommand<NetworkIdentity?>(CmdEndChatName, (target, _) => OnCmdEndChat(target));
+        RegisterCommand<NetworkIdentity?, NetworkIdentity?, string?>(CmdSendMessageName, (receiver, sender, message, _) => OnCmdSendMessage(receiver, sender, message));
+        RegisterTargetRpc<NetworkIdentity?>(TargetStartChatName, OnTargetStartChat);
+        RegisterTargetRpc<NetworkIdentity?, bool>(TargetChatRequestResponseName, OnTargetChatRequestResponse);
+        RegisterTargetRpc(TargetEndChatName, OnTargetEndChat);
+        RegisterTargetRpc<NetworkIdentity?, string?>(TargetReciveMessageName, OnTargetReciveMessage);
     }
 
     private void OnCmdStartChat(NetworkIdentity? receiver, NetworkIdentity? sender)
@@ -107,9 +94,7 @@ public sealed partial class AvatarNetwork
         }
 
         Relay.Asked(other.Avatar.NetId);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(Identity);
-        SendTargetRpc(other.Connection, TargetStartChatName, args);
+        SendTargetRpc<NetworkIdentity?>(other.Connection, TargetStartChatName, Identity);
     }
 
     /// <summary>Server: this avatar's user answers the request that <paramref name="target"/>'s user made.</summary>
@@ -126,10 +111,7 @@ public sealed partial class AvatarNetwork
             requester.Avatar.Relay.Pair(NetId);
         }
 
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(Identity);
-        args.WriteBool(accept);
-        SendTargetRpc(requester.Connection, TargetChatRequestResponseName, args);
+        SendTargetRpc<NetworkIdentity?, bool>(requester.Connection, TargetChatRequestResponseName, Identity, accept);
     }
 
     private void OnCmdEndChat(NetworkIdentity? target)
@@ -150,10 +132,7 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(Identity);
-        args.WriteString(message);
-        SendTargetRpc(partner.Connection, TargetReciveMessageName, args);
+        SendTargetRpc<NetworkIdentity?, string?>(partner.Connection, TargetReciveMessageName, Identity, message);
     }
 
     /// <summary>Server: a command may only speak for the avatar it arrived on.</summary>

@@ -25,16 +25,14 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteString(message);
-        SendCommand(CmdSendPublicMessageName, args);
+        SendCommand<string?>(CmdSendPublicMessageName, message);
         messageView?.ShowMessage(message);
     }
 
     private void RegisterPublicMessages()
     {
-        RegisterCommand(CmdSendPublicMessageName, (args, _) => OnCmdSendPublicMessage(args.ReadString()));
-        RegisterRpc(RpcShowPublicMessageName, args => OnRpcShowPublicMessage(args.ReadString()));
+        RegisterCommand<string?>(CmdSendPublicMessageName, (message, _) => OnCmdSendPublicMessage(message));
+        RegisterRpc<string?>(RpcShowPublicMessageName, OnRpcShowPublicMessage);
     }
 
     private void OnCmdSendPublicMessage(string? message)
@@ -44,9 +42,7 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteString(message);
-        SendRpc(RpcShowPublicMessageName, args);
+        SendRpc<string?>(RpcShowPublicMessageName, message);
     }
 
     private void OnRpcShowPublicMessage(string? message)
