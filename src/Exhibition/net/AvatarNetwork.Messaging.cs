@@ -8,7 +8,8 @@ namespace Exhibition.Net;
 
 /// <summary>
 /// The avatar's messages between users: starting a chat in the host's chat page, and telling a user that
-/// somebody is reading their business card (relayed by the server to the card owner only).
+/// somebody is reading their business card (relayed by the server to the card owner only, within the sender's
+/// chat allowance).
 /// </summary>
 public sealed partial class AvatarNetwork
 {
@@ -43,15 +44,15 @@ public sealed partial class AvatarNetwork
         RegisterTargetRpc<NetworkIdentity?>(TargetReadingProfileName, OnTargetReadingProfile);
     }
 
-    /// <summary>Server: relays to the receiver's client, when the named sender is the avatar that sent the command.</summary>
+    /// <summary>Server: relays to the receiver's client, when the named sender is the avatar that sent the command and its allowance holds.</summary>
     private void OnCmdReadingProfile(NetworkIdentity? receiver, NetworkIdentity? sender)
     {
-        if (sender != Identity || receiver?.SceneObject.GetComponent<AvatarNetwork>() is null || receiver.ConnectionToClient is not { } connection)
+        if (!IsOwnSender(CmdReadingProfileName, sender) || OtherAvatar(receiver) is not { } owner || !SpendAllowance(CmdReadingProfileName))
         {
             return;
         }
 
-        SendTargetRpc(connection, TargetReadingProfileName, sender);
+        SendTargetRpc(owner.Connection, TargetReadingProfileName, Identity);
     }
 
     /// <summary>On the card owner's client: a console line naming the reader in the reader's line colour.</summary>

@@ -20,6 +20,9 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
     public const string CmdDisconnectUserName = "CmdDisconnectUser";
     public const string RpcShowAdminMessageName = "RpcShowAdminMessage";
 
+    /// <summary>How long every client shows an administrator's broadcast.</summary>
+    public const float AdminMessageSeconds = 20f;
+
     private readonly ContainerUtil containerUtil;
     private NetworkUserData? record;
     private IServerGmClient? gmClient;
@@ -31,6 +34,8 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
         RegisterCommand<string?, bool, NetworkIdentity?>(CmdDisconnectUserName, (token, permanent, target, _) => OnCmdDisconnectUser(token, permanent, target));
         RegisterRpc<string?>(RpcShowAdminMessageName, OnRpcShowAdminMessage);
         RegisterMessaging();
+        RegisterChat();
+        RegisterPublicMessages();
     }
 
     /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>
@@ -131,7 +136,7 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
             return;
         }
 
-        containerUtil.GetSceneContainer().ResolveOptional<IAdminMessageView>()?.ShowMessage(message);
+        containerUtil.GetSceneContainer().ResolveOptional<IAdminMessageView>()?.ShowMessage(message, AdminMessageSeconds);
         AdminMessageShown?.Invoke(message);
     }
 }
