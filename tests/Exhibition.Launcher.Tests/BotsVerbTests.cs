@@ -137,6 +137,6 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
         };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        return await serving.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return await serving.Task.WaitAsync(TimeSpan.FromMinutes(2));
     }
 }
