@@ -47,6 +47,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterInstance(constants);
         builder.RegisterInstance(assets.URLs).OnActivated(e => e.Instance.Inject(e.Context.Resolve<ProjectRuntimeSetting>()));
         builder.RegisterInstance(assets.UserData);
+        builder.RegisterInstance(assets.Chat);
         builder.RegisterType<SplashData>().SingleInstance();
         builder.RegisterType<StageData>().SingleInstance();
         builder.RegisterType<VisitState>().SingleInstance();

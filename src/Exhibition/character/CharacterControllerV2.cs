@@ -420,6 +420,11 @@ public sealed class CharacterControllerV2 : Component
 
     private void PlayGestureKeys()
     {
+        if (input?.IsTyping == true)
+        {
+            return;
+        }
+
         var keys = World.Input;
         foreach (var gesture in gestureAnimations)
         {

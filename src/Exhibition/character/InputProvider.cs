@@ -41,6 +41,8 @@ public sealed class InputProvider : IPointerPositionSource
 
     public ActionAgent? agent { get; }
 
+    private bool WalkingKey(Key key) => device.GetKey(key) && !IsTyping;
+
     /// <summary>Consecutive frames, up to now, with exactly one touch on the screen.</summary>
     public int touchFrameCount { get; private set; }
 
@@ -52,13 +54,16 @@ public sealed class InputProvider : IPointerPositionSource
 
     public IJoystick? joystick { get; private set; }
 
-    public bool Forward => enable && (device.GetKey(Key.W) || JoystickInput.Y > joystickThreshold);
+    public bool Forward => enable && (WalkingKey(Key.W) || JoystickInput.Y > joystickThreshold);
 
-    public bool Backward => enable && (device.GetKey(Key.S) || JoystickInput.Y < -joystickThreshold);
+    public bool Backward => enable && (WalkingKey(Key.S) || JoystickInput.Y < -joystickThreshold);
 
-    public bool Right => enable && (device.GetKey(Key.D) || JoystickInput.X > joystickThreshold);
+    public bool Right => enable && (WalkingKey(Key.D) || JoystickInput.X > joystickThreshold);
 
-    public bool Left => enable && (device.GetKey(Key.A) || JoystickInput.X < -joystickThreshold);
+    public bool Left => enable && (WalkingKey(Key.A) || JoystickInput.X < -joystickThreshold);
+
+    /// <summary>A text field has the keyboard: the keys are letters being typed, not steps or gestures.</summary>
+    public bool IsTyping => world.Ui.CurrentEventSystem?.CurrentSelected?.GetComponent<Engine.Ui.InputField>() is { IsFocused: true };
 
     /// <summary>The Return key went down this frame.</summary>
     public bool EnterDown => enable && device.GetKeyDown(Key.Enter);

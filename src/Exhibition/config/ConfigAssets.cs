@@ -15,6 +15,9 @@ public sealed class ConfigAssets
 
     public required DeploymentSettings Deployment { get; init; }
 
+    /// <summary>Message length and rate limits of chat and public messages.</summary>
+    public ChatSettings Chat { get; init; } = new();
+
     /// <summary>The loader that read them; later assets (wardrobe, mock users, hall) come through it too.</summary>
     public required AssetLoader Loader { get; init; }
 
@@ -26,6 +29,7 @@ public sealed class ConfigAssets
             ProjectRuntimeSetting = loader.Load<ProjectRuntimeSetting>("ProjectRuntimeSetting.json"),
             URLs = loader.Load<URLs>("URLs.json"),
             UserData = loader.LoadOrDefault<UserData>("UserData.json"),
+            Chat = loader.LoadOrDefault<ChatSettings>(ChatSettings.AssetName),
             Deployment = deployment,
             Loader = loader,
         };

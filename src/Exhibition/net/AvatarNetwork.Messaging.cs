@@ -8,7 +8,8 @@ namespace Exhibition.Net;
 
 /// <summary>
 /// The avatar's messages between users: starting a chat in the host's chat page, and telling a user that
-/// somebody is reading their business card (relayed by the server to the card owner only).
+/// somebody is reading their business card (relayed by the server to the card owner only, within the sender's
+/// chat allowance).
 /// </summary>
 public sealed partial class AvatarNetwork
 {
@@ -34,29 +35,24 @@ public sealed partial class AvatarNetwork
     public void NotfiyUser(NetworkIdentity target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(target);
-        args.WriteNetworkIdentity(Identity);
-        SendCommand(CmdReadingProfileName, args);
+        SendCommand<NetworkIdentity?, NetworkIdentity?>(CmdReadingProfileName, target, Identity);
     }
 
     private void RegisterMessaging()
     {
-        RegisterCommand(CmdReadingProfileName, (args, _) => OnCmdReadingProfile(args.ReadNetworkIdentity(), args.ReadNetworkIdentity()));
-        RegisterTargetRpc(TargetReadingProfileName, args => OnTargetReadingProfile(args.ReadNetworkIdentity()));
+        RegisterCommand<NetworkIdentity?, NetworkIdentity?>(CmdReadingProfileName, (receiver, sender, _) => OnCmdReadingProfile(receiver, sender));
+        RegisterTargetRpc<NetworkIdentity?>(TargetReadingProfileName, OnTargetReadingProfile);
     }
 
-    /// <summary>Server: relays to the receiver's client, when the named sender is the avatar that sent the command.</summary>
+    /// <summary>Server: relays to the receiver's client, when the named sender is the avatar that sent the command and its allowance holds.</summary>
     private void OnCmdReadingProfile(NetworkIdentity? receiver, NetworkIdentity? sender)
     {
-        if (sender != Identity || receiver?.SceneObject.GetComponent<AvatarNetwork>() is null || receiver.ConnectionToClient is not { } connection)
+        if (!IsOwnSender(CmdReadingProfileName, sender) || OtherAvatar(receiver) is not { } owner || !SpendAllowance(CmdReadingProfileName))
         {
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(sender);
-        SendTargetRpc(connection, TargetReadingProfileName, args);
+        SendTargetRpc(owner.Connection, TargetReadingProfileName, Identity);
     }
 
     /// <summary>On the card owner's client: a console line naming the reader in the reader's line colour.</summary>

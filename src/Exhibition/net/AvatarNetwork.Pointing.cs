@@ -29,7 +29,8 @@ public sealed partial class AvatarNetwork
 
     private void OnAvatarClick(AvatarNetwork target)
     {
-        if (services.Chat is { } chat)
+        // While a chat is open its partner stays: looking at somebody's card must not lose that conversation.
+        if (services.Chat is { InChat: false } chat)
         {
             chat.chatTarget = target.networkIdentity;
         }

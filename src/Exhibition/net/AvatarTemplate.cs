@@ -31,6 +31,7 @@ public sealed class AvatarTemplate(ContainerUtil containerUtil)
         var network = avatar.GetComponent<AvatarNetwork>()!;
         network.networkAnimator = avatar.AddComponent(new NetworkAnimator());
         (network.nameView, network.chatButton, network.infoButton) = AvatarOverheadTemplate.AddTo(avatar);
+        network.messageView = PublicMessageBubbleTemplate.AddTo(avatar, containerUtil);
 
         var movement = AvatarMovement.AddTo(avatar, containerUtil, Gestures);
         movement.Controller.networkAnimator = network.networkAnimator;

@@ -22,7 +22,7 @@ public sealed class AvatarNameView : Component
     public void Show(string? name)
     {
         SceneObject.SetActive(true);
-        text.Content = name ?? string.Empty;
+        text.Content = VisitorText.Escape(name);
         text.FixRightToLeft();
     }
 

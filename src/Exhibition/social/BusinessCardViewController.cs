@@ -64,7 +64,7 @@ public sealed class BusinessCardViewController(
         target = avatar;
         shown = userInfo;
         view.profileImage.Texture = defaultTexture;
-        view.userName.Content = userInfo.name ?? string.Empty;
+        view.userName.Content = VisitorText.Escape(userInfo.name);
         view.email.Text = HandleText(userInfo, userInfo.email);
         view.Phone.Text = HandleText(userInfo, userInfo.Phone);
         view.Company.Text = HandleText(userInfo, userInfo.company);

@@ -23,24 +23,14 @@ public static class ConsoleViewTemplate
         var group = panel.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
 
-        var viewport = UiFactory.Stretched(panel.Transform, "Viewport");
-        viewport.GetRectTransform()!.Stretch(theme.SpaceS, theme.SpaceS, theme.SpaceS, theme.SpaceS);
-        viewport.AddComponent<RectMask2D>();
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Clamped;
-        scroll.Inertia = false;
-
-        var content = viewport.CreateChild("Content").GetRectTransform()!;
-        content.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var scroll = UiFactory.VerticalScroll(panel.Transform, "Viewport", theme.SpaceS);
+        var content = scroll.Content!;
         var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.ChildControlWidth = true;
         layout.ChildForceExpandWidth = true;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
-        scroll.Viewport = viewport.GetRectTransform();
 
         var template = UiFactory.Child(content, "Line", new Vector2(0, LineHeight)).AddComponent<Text>();
         template.RectTransform.Pivot = new Vector2(0, 0.5f);

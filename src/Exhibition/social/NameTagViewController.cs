@@ -29,7 +29,7 @@ public sealed class NameTagViewController(NameTagView nameTagView, Camera camera
         Cover(followed.SceneObject.GetComponent<AvatarNameView>());
         var holder = nameTagView.tagHolder.SceneObject;
         holder.SetActive(true);
-        nameTagView.nameText.Content = name ?? string.Empty;
+        nameTagView.nameText.Content = VisitorText.Escape(name);
         nameTagView.nameText.FixRightToLeft();
         tweens.Kill(nameTagView.canvasGroup);
         agent.StopAction(relayout);

@@ -7,7 +7,8 @@ namespace Exhibition.Social;
 
 /// <summary>
 /// The floor console's lines about other visitors: who entered or left, and who is reading the user's card, each
-/// in the colour of who it is about (assistants blue, guests grey, everybody else white).
+/// in the colour of who it is about (assistants blue, guests grey, everybody else white). Names are shown as
+/// written: a tag in one does not colour the line.
 /// </summary>
 public static class PresenceLines
 {
@@ -29,10 +30,10 @@ public static class PresenceLines
     }
 
     public static string Arrival(string? name, bool entered) =>
-        string.Format(CultureInfo.InvariantCulture, ConsoleLineFormat, ArabicFix.Fix(name ?? string.Empty), entered ? EnteredWord : LeftWord);
+        string.Format(CultureInfo.InvariantCulture, ConsoleLineFormat, ArabicFix.Fix(VisitorText.Escape(name)), entered ? EnteredWord : LeftWord);
 
     public static string ReadingYourInfo(string? name) =>
-        string.Format(CultureInfo.InvariantCulture, ReadingYourInfoFormat, ArabicFix.Fix(name ?? string.Empty));
+        string.Format(CultureInfo.InvariantCulture, ReadingYourInfoFormat, ArabicFix.Fix(VisitorText.Escape(name)));
 
     /// <summary>Writes the line when there is a console still alive; a scene without one shows nothing.</summary>
     public static void Write(ConsoleViewController? console, string text, string color)

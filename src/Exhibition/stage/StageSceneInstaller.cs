@@ -56,6 +56,12 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         builder.Register(c => NameTagViewTemplate.Build(c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>())).SingleInstance();
         builder.RegisterComponentOnNewObject<NameTagViewController>();
 
+        // 11: the admin message, with the chat window and the public message input of visitor builds.
+        SocialScreens.InstallMessageScreens(builder, constants);
+
+        // 14: the admin panel, for an administrator of an admin build.
+        SocialScreens.InstallAdminPanel(builder, constants, userData);
+
         // 15: an assistant hears visitors arrive.
         if (userData.userInfo.clientType == ClientType.Assistant)
         {
@@ -113,6 +119,8 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         container.Resolve<StandViewController>();
         container.Resolve<NameTagView>();
         container.Resolve<NameTagViewController>();
+        SocialScreens.CreateMessageScreens(container);
+        SocialScreens.CreateAdminPanel(container);
         if (userData.userInfo.clientType == ClientType.Assistant)
         {
             container.Resolve<AssisstantSoundController>();

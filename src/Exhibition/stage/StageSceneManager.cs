@@ -267,14 +267,18 @@ public sealed class StageSceneManager(
 
         player.StartChat(target.networkIdentity, player.networkIdentity);
         container.ResolveOptional<IChatWindow>()?.OpenChatWindow(target.networkIdentity);
-        if (target.data?.userInfo is not { roleID: (int)ClientType.Assistant } assistant)
+        if (target.data?.userInfo is { roleID: (int)ClientType.Assistant } assistant)
         {
-            return;
+            ReportAssistantChat(assistant.userID);
         }
+    }
 
+    /// <summary>Counts a chat with the assistant of the first booth that <paramref name="assistantUserId"/> serves; no such booth counts nothing.</summary>
+    public void ReportAssistantChat(int assistantUserId)
+    {
         foreach (var booth in boothRepo.Values)
         {
-            if (booth.Data is { } record && record.userID == assistant.userID)
+            if (booth.Data is { } record && record.userID == assistantUserId)
             {
                 webRequestManager.StatistcsBooth(record.db_id, BoothStatisticsTypes.ChatWithAssistant);
                 return;

@@ -18,6 +18,9 @@ public sealed class StageView : Component
 
     public LogoutView logoutView = null!;
 
+    /// <summary>The public message input at the bottom edge.</summary>
+    public Social.PublicMessageInputView messageView = null!;
+
     /// <summary>The stage overlay's canvas, under which the hall's other screens are placed.</summary>
     public Canvas canvas = null!;
 }

@@ -43,12 +43,15 @@ public static class StageViewTemplate
         map.SceneObject.SetActive(false);
         reservations.SceneObject.SetActive(false);
 
+        var message = Social.PublicMessageInputViewTemplate.Build(root, factory);
+
         return canvas.SceneObject.AddComponent(new StageView
         {
             MapButton = map,
             ReservationButton = reservations,
             AvatarCustomizationButton = avatar,
             logoutView = logout,
+            messageView = message,
             canvas = canvas,
         });
     }

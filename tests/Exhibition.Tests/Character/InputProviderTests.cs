@@ -187,6 +187,31 @@ public sealed class InputProviderTests
         Assert.Equal(over, scene.Provider.IsPointerOverUIObject());
     }
 
+    [Fact]
+    public void Keys_typed_into_a_focused_field_do_not_walk_while_the_joystick_still_does()
+    {
+        scene.World.CreatePersistentObject("EventSystem").AddComponent<EventSystem>();
+        var factory = new UiFactory();
+        var canvas = factory.CreateCanvas(scene.World.Scenes.Persistent, "Overlay", 0);
+        var field = factory.InputField(canvas.Transform, "Chat", "Message", string.Empty, 300).Field;
+        var joystick = new FixedJoystick();
+        scene.Provider.SetJoyStick(joystick);
+        scene.Step();
+        field.Foucs();
+        scene.Input.Hold(Key.W);
+        scene.Input.Hold(Key.D);
+        scene.Step();
+
+        Assert.True(scene.Provider.IsTyping);
+        Assert.Equal(string.Empty, Held(scene.Provider));
+        joystick.input = new Vector2(0, 1);
+        Assert.Equal("Forward", Held(scene.Provider));
+
+        joystick.input = Vector2.Zero;
+        field.DeactivateInputField();
+        Assert.Equal("Forward Right", Held(scene.Provider));
+    }
+
     private static string Held(Exhibition.Character.InputProvider provider) =>
         string.Join(' ', new[] { ("Forward", provider.Forward), ("Backward", provider.Backward), ("Left", provider.Left), ("Right", provider.Right) }
             .Where(static d => d.Item2).Select(static d => d.Item1));

@@ -367,6 +367,27 @@ public sealed class UiFactory(UiTheme theme)
         return child;
     }
 
+    /// <summary>
+    /// A vertical scroll area over the parent inside <paramref name="inset"/>: a clipping viewport and, pinned to
+    /// its top, a content object of no height that the caller fills and lays out.
+    /// </summary>
+    public static ScrollRect VerticalScroll(Transform parent, string name, float inset)
+    {
+        var viewport = Stretched(parent, name);
+        var viewportRect = viewport.GetRectTransform()!;
+        viewportRect.Stretch(inset, inset, inset, inset);
+        viewport.AddComponent<RectMask2D>();
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovementType.Clamped;
+        scroll.Inertia = false;
+        var content = viewport.CreateChild("Content").GetRectTransform()!;
+        content.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        scroll.Content = content;
+        scroll.Viewport = viewportRect;
+        return scroll;
+    }
+
     /// <summary>Pins a rectangle to a point of its parent (anchor) by a point of its own (pivot), keeping its size.</summary>
     public static void Anchor(RectTransform rect, Vector2 anchor, Vector2 pivot, Vector2 position)
     {
