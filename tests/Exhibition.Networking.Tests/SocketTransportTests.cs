@@ -99,7 +99,10 @@ public sealed class SocketTransportTests : IDisposable
     {
         var (server, transport) = StartServer(kind, s => s.MaxConnections = 1);
         var first = AddClient(transport);
-        Assert.True(await worlds.RunUntilAsync(() => first.IsConnected, FrameLimit));
+
+        // The client hears of its opening before the server has counted it: on a busy machine the second
+        // could be counted first and the first refused.
+        Assert.True(await worlds.RunUntilAsync(() => first.IsConnected && server.Connections.Count == 1, FrameLimit));
 
         var second = AddClient(transport);
         var secondEnded = false;
