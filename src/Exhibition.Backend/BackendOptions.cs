@@ -39,6 +39,12 @@ public sealed record BackendOptions
     /// <summary>Password of the named demo accounts (visitors, assistants, administrators, the mock users).</summary>
     public string DemoPassword { get; init; } = DefaultDemoPassword;
 
+    /// <summary>
+    /// PBKDF2 rounds of new password hashes (the seeded accounts' too; a stored hash keeps its own count). Throw-away
+    /// data, as in tests, may use fewer: a start derives one hash per seeded account.
+    /// </summary>
+    public int PasswordIterations { get; init; } = Security.PasswordHasher.DefaultIterations;
+
     /// <summary>A floor is "available" while its reported user count is below this.</summary>
     public int FloorCapacity { get; init; } = 100;
 

@@ -115,7 +115,7 @@ public sealed class BackendServer : IAsyncDisposable
             }
         }
 
-        var hasher = new PasswordHasher();
+        var hasher = new PasswordHasher(options.PasswordIterations);
         var floors = new FloorStore(database, options.Clock);
         var clips = VideoClipMaker.Find(options.Ffmpeg);
         string? clipProblem = null;

@@ -29,6 +29,7 @@ public class BackendFixture : BackendRequests, IAsyncLifetime
             UseToken = UseToken,
             ApiKey = ApiKey,
             Clock = Clock,
+            PasswordIterations = 1000,
             Output = line =>
             {
                 lock (Output)

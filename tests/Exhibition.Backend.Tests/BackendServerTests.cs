@@ -146,6 +146,7 @@ public sealed class BackendServerTests
             Reset = reset,
             Clock = clock,
             DemoPassword = demoPassword,
+            PasswordIterations = 1000,
         });
         return new StartedBackend(server);
     }

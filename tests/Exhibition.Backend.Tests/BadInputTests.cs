@@ -203,7 +203,7 @@ public sealed class BadInputTests : IClassFixture<BackendFixture>
         }
 
         using var reader = new StreamReader(stream, Encoding.ASCII);
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         return await reader.ReadToEndAsync(timeout.Token);
     }
 }

@@ -84,7 +84,7 @@ public sealed class TokenLifetimeTests : IDisposable
     }
 
     private async Task<StartedBackend> StartAsync(BackendOptions options) =>
-        new(await BackendServer.StartAsync(options with { Port = 0, DataDirectory = folder.Path, Clock = clock }));
+        new(await BackendServer.StartAsync(options with { Port = 0, DataDirectory = folder.Path, Clock = clock, PasswordIterations = 1000 }));
 
     private async Task<long> TokenRowsOfAsync(int userId)
     {

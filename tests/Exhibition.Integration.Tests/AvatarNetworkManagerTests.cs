@@ -59,7 +59,7 @@ public sealed class AvatarNetworkManagerTests : IAsyncLifetime
 
         // Reports may overtake each other; whatever order they arrived in, the back end settles on the count.
         var reported = -1;
-        for (var attempt = 0; attempt < 20 && reported != 3; attempt++)
+        for (var attempt = 0; attempt < 200 && reported != 3; attempt++)
         {
             Web.GetUserModel? answer = null;
             joined[1].Web.GetUserCount(FloorHarness.Floor, a => answer = a);

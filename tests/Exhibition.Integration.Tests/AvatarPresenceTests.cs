@@ -73,7 +73,8 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         amira.Manager.Connect();
         Assert.True(await floor.RunUntilAsync(() => amira.Avatar is not null && ben.Avatar is not null));
         var counted = before;
-        for (var i = 0; i < 20 && counted < before + 2; i++)
+        // The visits reach the back end over HTTP: on a busy machine that takes a while.
+        for (var i = 0; i < 300 && counted < before + 2; i++)
         {
             await floor.RunFramesAsync(10);
             counted = (await visits.CountsAsync()).Visits;

@@ -67,7 +67,7 @@ internal sealed class FloorHarness : IAsyncDisposable
         Func<BackendServer, Task>? beforeServer = null)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "exhibition-backend-" + Guid.NewGuid().ToString("N"));
-        var backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = dataFolder, UseToken = true });
+        var backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = dataFolder, UseToken = true, PasswordIterations = 1000 });
         var harness = new FloorHarness(backend, socketKind);
         try
         {

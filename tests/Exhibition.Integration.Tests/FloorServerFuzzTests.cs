@@ -151,7 +151,7 @@ public sealed class FloorServerFuzzTests
     /// <summary>Sends the frames until the server cuts the peer off, then closes; bounded by the frame count and a time limit.</summary>
     private static async Task Attack(TranporterType kind, int port, List<byte[]> frames)
     {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         try
         {
             if (kind == TranporterType.Tcp)

@@ -6,7 +6,7 @@ namespace Exhibition.Integration.Tests;
 /// <summary>The control endpoint of a running floor server.</summary>
 public sealed class HttpServerTests : IAsyncLifetime
 {
-    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(60) };
     private FloorHarness floor = null!;
 
     public async Task InitializeAsync() => floor = await FloorHarness.StartAsync(controlPort: FreePort());

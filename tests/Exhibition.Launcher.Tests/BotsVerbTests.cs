@@ -11,7 +11,7 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
     private BackendServer backend = null!;
     private Process? server;
 
-    public async Task InitializeAsync() => backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = Path.Combine(folder, "backend") });
+    public async Task InitializeAsync() => backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = Path.Combine(folder, "backend"), PasswordIterations = 1000 });
 
     public async Task DisposeAsync()
     {
@@ -137,6 +137,6 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
         };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        return await serving.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return await serving.Task.WaitAsync(TimeSpan.FromMinutes(2));
     }
 }

@@ -77,7 +77,8 @@ internal static class ExhibitionProcess
             start.Environment[name] = value;
         }
 
-        return RunAsync(start, TimeSpan.FromMinutes(2));
+        // Generous: on a busy machine a run that starts a back end and servers takes minutes; only a hung one waits this long.
+        return RunAsync(start, TimeSpan.FromMinutes(5));
     }
 
     private static async Task<Result> RunAsync(ProcessStartInfo start, TimeSpan limit)

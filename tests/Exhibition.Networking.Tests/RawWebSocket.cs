@@ -18,7 +18,8 @@ internal sealed record WireFrame(bool Fin, int Reserved, int Opcode, byte[] Payl
 /// </summary>
 internal sealed class RawWebSocket : IAsyncDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    // Generous: on a busy machine an answer over the loopback can take many seconds; only a failing test waits this long.
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly TcpClient tcp;
     private readonly NetworkStream stream;

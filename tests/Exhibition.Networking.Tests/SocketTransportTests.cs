@@ -4,6 +4,7 @@ using Exhibition.Engine;
 using Exhibition.Networking.Core;
 using Exhibition.Networking.Messages;
 using Exhibition.Networking.Transports;
+using Exhibition.Networking.Transports.Sockets;
 
 namespace Exhibition.Networking.Tests;
 
@@ -11,6 +12,9 @@ public sealed class SocketTransportTests : IDisposable
 {
     // Generous: on a loaded machine a handshake can take seconds, and a limit only costs time when a test fails.
     private const int FrameLimit = 20000;
+
+    // The same: a TLS handshake between two loaded test processes can outlast the usual ten seconds.
+    private static readonly TransportLimits Patient = new() { HandshakeTimeoutSeconds = 60, ConnectTimeoutSeconds = 60 };
 
     private readonly TestCertificate certificate = new();
     private readonly WorldGroup worlds = new(1f / 60f);
@@ -95,7 +99,10 @@ public sealed class SocketTransportTests : IDisposable
     {
         var (server, transport) = StartServer(kind, s => s.MaxConnections = 1);
         var first = AddClient(transport);
-        Assert.True(await worlds.RunUntilAsync(() => first.IsConnected, FrameLimit));
+
+        // The client hears of its opening before the server has counted it: on a busy machine the second
+        // could be counted first and the first refused.
+        Assert.True(await worlds.RunUntilAsync(() => first.IsConnected && server.Connections.Count == 1, FrameLimit));
 
         var second = AddClient(transport);
         var secondEnded = false;
@@ -156,10 +163,11 @@ public sealed class SocketTransportTests : IDisposable
     {
         Transport transport = kind switch
         {
-            "tcp" => new TcpTransport { listenAddress = "127.0.0.1" },
+            "tcp" => new TcpTransport { listenAddress = "127.0.0.1", limits = Patient },
             _ => new WebSocketTransport
             {
                 listenAddress = "127.0.0.1",
+                limits = Patient,
                 secure = kind == "wss",
                 certificatePath = certificate.Path,
                 certificatePassword = certificate.Password,

@@ -27,7 +27,7 @@ public sealed class HallVideoWindowTests(WindowFixture window) : IAsyncLifetime
     private readonly string folder = Path.Combine(Path.GetTempPath(), "exhibition-video-backend-" + Guid.NewGuid().ToString("N"));
     private BackendServer backend = null!;
 
-    public async Task InitializeAsync() => backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = folder });
+    public async Task InitializeAsync() => backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = folder, PasswordIterations = 1000 });
 
     public async Task DisposeAsync()
     {

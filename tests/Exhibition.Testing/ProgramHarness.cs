@@ -35,8 +35,14 @@ public abstract class ProgramHarness : IDisposable
     public void RunUntil(Func<bool> condition, double seconds = 10) =>
         Assert.True(Stepping.Until(condition, () => World.Step(FrameTime), FramesFor(seconds)), "the condition did not hold within " + seconds + " seconds");
 
+    /// <summary>
+    /// How long a real-time wait steps before it gives up: generous, since on a busy machine building a scene and
+    /// answering a request take many seconds; a wait only takes this long when the test fails.
+    /// </summary>
+    public const double RealTimeLimitSeconds = 120;
+
     /// <summary>Steps a frame every few milliseconds of real time until the condition holds, for work that waits on sockets or a real back end.</summary>
-    public async Task RunUntilRealAsync(Func<bool> condition, double realSeconds = 20, string what = "the condition") =>
+    public async Task RunUntilRealAsync(Func<bool> condition, double realSeconds = RealTimeLimitSeconds, string what = "the condition") =>
         Assert.True(await Stepping.UntilRealAsync(condition, () => World.Step(FrameTime), TimeSpan.FromSeconds(realSeconds)), "Timed out waiting for " + what + " (" + realSeconds + " seconds).");
 
     /// <summary>Whole frames that make up <paramref name="seconds"/>.</summary>

@@ -22,9 +22,14 @@ public static class Stepping
         return condition();
     }
 
-    /// <summary>As <see cref="Until"/>, pausing <paramref name="millisecondsBetweenFrames"/> after each frame so I/O threads can run.</summary>
-    public static async Task<bool> UntilAsync(Func<bool> condition, Action step, int maxFrames, int millisecondsBetweenFrames = 1)
+    /// <summary>
+    /// As <see cref="Until"/>, pausing <paramref name="millisecondsBetweenFrames"/> after each frame so I/O threads can run.
+    /// With <paramref name="frameSeconds"/> the frames never run ahead of the wall clock, as in the program: a limit of
+    /// N frames then gives sockets and a back end at least N frames' worth of real time, however fast frames step.
+    /// </summary>
+    public static async Task<bool> UntilAsync(Func<bool> condition, Action step, int maxFrames, int millisecondsBetweenFrames = 1, double frameSeconds = 0)
     {
+        var pace = new Pace(frameSeconds, millisecondsBetweenFrames);
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition())
@@ -33,10 +38,21 @@ public static class Stepping
             }
 
             step();
-            await Task.Delay(millisecondsBetweenFrames).ConfigureAwait(false);
+            await pace.NextAsync().ConfigureAwait(false);
         }
 
         return condition();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames, pausing after each as <see cref="UntilAsync"/> does.</summary>
+    public static async Task FramesAsync(int frames, Action step, int millisecondsBetweenFrames = 1, double frameSeconds = 0)
+    {
+        var pace = new Pace(frameSeconds, millisecondsBetweenFrames);
+        for (var i = 0; i < frames; i++)
+        {
+            step();
+            await pace.NextAsync().ConfigureAwait(false);
+        }
     }
 
     /// <summary>Steps a frame every few milliseconds until the condition holds or <paramref name="realLimit"/> of real time has passed.</summary>
@@ -55,5 +71,19 @@ public static class Stepping
         }
 
         return true;
+    }
+
+    /// <summary>The pause after a frame: at least the given milliseconds, and long enough that frame time stays behind real time.</summary>
+    private sealed class Pace(double frameSeconds, int milliseconds)
+    {
+        private readonly long started = TimeProvider.System.GetTimestamp();
+        private long frames;
+
+        public Task NextAsync()
+        {
+            frames++;
+            var ahead = (frames * frameSeconds) - TimeProvider.System.GetElapsedTime(started).TotalSeconds;
+            return Task.Delay(TimeSpan.FromMilliseconds(Math.Max(milliseconds, ahead * 1000)));
+        }
     }
 }

@@ -44,17 +44,14 @@ public sealed class WorldGroup(float frameSeconds = 1f / 60f)
     /// <summary>Steps until the condition holds, at most <paramref name="maxFrames"/> frames; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames) => Stepping.Until(condition, Step, maxFrames);
 
-    /// <summary>As <see cref="RunUntil"/>, yielding to the I/O threads for a moment between frames.</summary>
+    /// <summary>
+    /// As <see cref="RunUntil"/>, yielding to the I/O threads between frames; the frames keep behind the wall clock,
+    /// so on a busy machine the sockets get as much real time per frame as in the program.
+    /// </summary>
     public Task<bool> RunUntilAsync(Func<bool> condition, int maxFrames, int millisecondsBetweenFrames = 1) =>
-        Stepping.UntilAsync(condition, Step, maxFrames, millisecondsBetweenFrames);
+        Stepping.UntilAsync(condition, Step, maxFrames, millisecondsBetweenFrames, FrameSeconds);
 
-    /// <summary>As <see cref="RunFrames"/>, yielding to the I/O threads between frames.</summary>
-    public async Task RunFramesAsync(int frames, int millisecondsBetweenFrames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Step();
-            await Task.Delay(millisecondsBetweenFrames).ConfigureAwait(false);
-        }
-    }
+    /// <summary>As <see cref="RunFrames"/>, yielding to the I/O threads between frames and keeping behind the wall clock.</summary>
+    public Task RunFramesAsync(int frames, int millisecondsBetweenFrames = 1) =>
+        Stepping.FramesAsync(frames, Step, millisecondsBetweenFrames, FrameSeconds);
 }

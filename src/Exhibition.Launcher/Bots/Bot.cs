@@ -62,7 +62,11 @@ public sealed class Bot
     /// <summary>Metres the bot's own avatar has walked across the floor.</summary>
     public double Walked { get; private set; }
 
-    public bool IsSettled => Outcome is BotOutcome.Spawned or BotOutcome.Refused or BotOutcome.Failed;
+    /// <summary>
+    /// Done joining: refused, failed, or in the hall with its avatar on its way. The avatar's body is built over
+    /// frames before it can move, which on a busy machine takes a while after the spawn.
+    /// </summary>
+    public bool IsSettled => Outcome is BotOutcome.Refused or BotOutcome.Failed || (Outcome == BotOutcome.Spawned && Walked > 0);
 
     /// <summary>Was accepted by the server at some point (it may have failed later).</summary>
     public bool HasConnected { get; private set; }

@@ -13,7 +13,8 @@ namespace Exhibition.Launcher.Bots;
 
 /// <summary>
 /// N headless clients, each a client build with its own world and container, stepped together on one
-/// thread at a fixed frame rate: they join at a steady rate, walk for the given time, and the run ends
+/// thread at a fixed frame rate: they join at a steady rate, walk for the given time once every avatar in the
+/// hall has started walking (or the join grace has run out), and the run ends
 /// with the server's user count as the back end reports it.
 /// </summary>
 public sealed class BotSwarm : IDisposable

@@ -13,7 +13,8 @@ public sealed class FloorServerProcess : IDisposable
 {
     private const int SigTerm = 15;
 
-    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+    // Generous: on a busy machine a server can take seconds to reach the end of its frame and exit.
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(15);
 
     private readonly Process process;
     private readonly List<string> lastLines = [];
@@ -116,13 +117,17 @@ public sealed class FloorServerProcess : IDisposable
 
         if (!OperatingSystem.IsWindows() && Kill(process.Id, SigTerm) == 0 && process.WaitForExit(StopGrace))
         {
+            DrainOutput();
             return;
         }
 
         try
         {
             process.Kill(entireProcessTree: true);
-            process.WaitForExit(StopGrace);
+            if (process.WaitForExit(StopGrace))
+            {
+                DrainOutput();
+            }
         }
         catch (InvalidOperationException)
         {
@@ -135,6 +140,12 @@ public sealed class FloorServerProcess : IDisposable
         Stop();
         process.Dispose();
     }
+
+    /// <summary>
+    /// A wait with a time limit returns at the exit, while the last lines may still be on their way to
+    /// <see cref="Forward"/>; the wait without one also waits for the end of both outputs.
+    /// </summary>
+    private void DrainOutput() => process.WaitForExit();
 
     /// <summary>This program again: its own executable, or the dotnet host with the program's assembly.</summary>
     private static (string Program, string[] Prefix) ProgramCommand()

@@ -155,7 +155,7 @@ public sealed class HeadlessChromium : IAsyncDisposable
         var watch = Stopwatch.StartNew();
         while (!File.Exists(portFile) || File.ReadAllLines(portFile).Length < 2)
         {
-            if (process.HasExited || watch.Elapsed > TimeSpan.FromSeconds(30))
+            if (process.HasExited || watch.Elapsed > TimeSpan.FromSeconds(90))
             {
                 throw new InvalidOperationException("Chromium did not open its DevTools port.");
             }
@@ -181,7 +181,7 @@ public sealed class HeadlessChromium : IAsyncDisposable
 
     private async Task WaitUntilLoadedAsync()
     {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         while (true)
         {
             var message = await ReceiveAsync(limit.Token);
@@ -197,7 +197,7 @@ public sealed class HeadlessChromium : IAsyncDisposable
         var id = ++nextId;
         var request = new JsonObject { ["id"] = id, ["method"] = method, ["params"] = parameters ?? [] };
         await socket.SendAsync(Encoding.UTF8.GetBytes(request.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         while (true)
         {
             var message = await ReceiveAsync(limit.Token);

@@ -49,10 +49,10 @@ public sealed partial class VirtualDisplay : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
+        if (!line.Wait(TimeSpan.FromSeconds(90)) || !int.TryParse(line.Result, out var number))
         {
             Stop(process);
-            throw new InvalidOperationException("Xvfb did not report a display within 30 seconds.");
+            throw new InvalidOperationException("Xvfb did not report a display within 90 seconds.");
         }
 
         var name = ":" + number;

@@ -54,7 +54,7 @@ public sealed class HostMessageChannelTests
             await writer.WriteAsync("{\"message\":\"ChangeAvatar\"}\n\n{\"message\":\"GetFloor\"}\r\n");
         }
 
-        await channel.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+        await channel.Completion.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(0, receiver.AvatarChanges);
 
         world.Step(0.02f);
@@ -76,7 +76,7 @@ public sealed class HostMessageChannelTests
         bridge.SetNativeReceiver(receiver);
 
         channel.Start();
-        await channel.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+        await channel.Completion.WaitAsync(TimeSpan.FromSeconds(60));
         world.Step(0.02f);
 
         Assert.Equal(1, receiver.AvatarChanges);

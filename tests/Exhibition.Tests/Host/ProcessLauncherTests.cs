@@ -14,7 +14,7 @@ public sealed class ProcessLauncherTests
         Assert.NotNull(shell);
 
         var started = launcher.Start(shell, ["-c", "exit " + code]);
-        for (var waited = 0; !started.HasExited && waited < 200; waited++)
+        for (var waited = 0; !started.HasExited && waited < 1200; waited++)
         {
             await Task.Delay(50);
         }

@@ -10,7 +10,7 @@ public sealed class SeededBackendFixture : IAsyncLifetime
     public BackendServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync() =>
-        Server = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = folder });
+        Server = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = folder, PasswordIterations = 1000 });
 
     public async Task DisposeAsync()
     {

@@ -308,7 +308,7 @@ public sealed class BaseWebRequestManagerTests : IClassFixture<ScriptedServerFix
         await web.StepUntil(() => server.Requests.Count(r => r.Path == ProbePath) == 3, "the requests to reach the server");
         web.Probe.StopAllRequest();
 
-        var aborted = await Task.WhenAll(server.Requests.Select(r => r.Aborted.Task.WaitAsync(TimeSpan.FromSeconds(20))));
+        var aborted = await Task.WhenAll(server.Requests.Select(r => r.Aborted.Task.WaitAsync(WebClientHarness.WaitLimit)));
         web.World.StepFrames(10, WebClientHarness.FrameSeconds);
 
         Assert.All(aborted, Assert.True);

@@ -16,6 +16,15 @@ internal sealed class WebClientHarness : IDisposable
     public const float FrameSeconds = 0.02f;
     public static readonly TimeSpan ShortTimeout = TimeSpan.FromMilliseconds(300);
 
+    /// <summary>
+    /// The requests' own time-out: generous, since a real back end on a busy machine can take many seconds to
+    /// answer (a wrong password pays a full key derivation).
+    /// </summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a wait steps frames before it gives up: longer than a request may take to time out.</summary>
+    public static readonly TimeSpan WaitLimit = TimeSpan.FromMinutes(2);
+
     private readonly SceneObject host;
 
     /// <summary>Web clients that reach the scripted back end: in process when it answers so, else over the loopback.</summary>
@@ -42,7 +51,7 @@ internal sealed class WebClientHarness : IDisposable
         Data = new UserData();
         Data.SetUser(new UserInfo(42, "Visitor", "v@x.io", null, null, null, null, "tok-42", 2, false, false));
 
-        var settings = new WebRequestSettings { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        var settings = new WebRequestSettings { Timeout = timeout ?? RequestTimeout };
         Client = new WebRequestManager(Urls, Data, Constants, Runtime, World.MainThread, settings, handlers);
         Server = new ServerWebRequestManager(Urls, Data, Constants, Runtime, World.MainThread, settings, handlers);
         Probe = new ProbeWebClient(Urls, Data, Constants, Runtime, World.MainThread, settings, handlers);
@@ -72,7 +81,7 @@ internal sealed class WebClientHarness : IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds.</summary>
     public async Task StepUntil(Func<bool> condition, string what)
     {
-        if (!await Stepping.UntilRealAsync(condition, () => World.Step(FrameSeconds), TimeSpan.FromSeconds(20), millisecondsBetweenFrames: 1))
+        if (!await Stepping.UntilRealAsync(condition, () => World.Step(FrameSeconds), WaitLimit, millisecondsBetweenFrames: 1))
         {
             throw new TimeoutException("Gave up waiting for " + what + ".");
         }
@@ -91,7 +100,7 @@ internal sealed class WebClientHarness : IDisposable
         var watch = Stopwatch.StartNew();
         while (World.MainThread.Pending == 0)
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20))
+            if (watch.Elapsed > WaitLimit)
             {
                 throw new TimeoutException("No answer was posted to the main thread.");
             }

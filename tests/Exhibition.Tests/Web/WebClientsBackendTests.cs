@@ -18,7 +18,7 @@ public sealed class DevelopmentBackendFixture : IAsyncLifetime
     public BackendServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync() =>
-        Server = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = folder, UseToken = true, ApiKey = ApiKey });
+        Server = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = folder, UseToken = true, ApiKey = ApiKey, PasswordIterations = 1000 });
 
     public async Task DisposeAsync()
     {
