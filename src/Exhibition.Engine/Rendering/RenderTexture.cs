@@ -16,6 +16,15 @@ public sealed class RenderTexture : Texture
 
     public int DepthBits { get; }
 
+    /// <summary>Its owner is done with it: the back end frees the target at once instead of when the texture is collected.</summary>
+    public bool IsReleased { get; private set; }
+
+    public void Release()
+    {
+        IsReleased = true;
+        Version++;
+    }
+
     /// <summary>Changes the size; the back end recreates the target.</summary>
     public void Resize(int width, int height)
     {

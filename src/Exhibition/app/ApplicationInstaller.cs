@@ -238,6 +238,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         if (assets.Constants.buildType != BuildType.Server)
         {
             builder.RegisterType<CrowdBuilder>().As<IStageBuilder>().SingleInstance();
+
+            // The map's miniature comes after the walkable grid is baked, which it must stay out of.
+            builder.RegisterType<MiniatureBuilder>().As<IStageBuilder>().SingleInstance();
         }
     }
 }

@@ -40,6 +40,9 @@ public abstract class BaseBoothController(BoothRepo boothRepo, INativeSender nat
 
     public abstract int TypeID { get; }
 
+    /// <summary>Raised when the booth has taken its company's record; the map brings the booth's marker alive.</summary>
+    public event Action<BaseBoothController>? RecordArrived;
+
     /// <summary>How many pictures the type's frames need; a record with fewer leaves the type's content empty.</summary>
     public abstract int FrameCount { get; }
 
@@ -73,6 +76,7 @@ public abstract class BaseBoothController(BoothRepo boothRepo, INativeSender nat
             Log.Error(NoChatAreaConnected);
         }
 
+        RecordArrived?.Invoke(this);
         OnSetup(record);
     }
 
