@@ -46,11 +46,14 @@ public sealed class PresenceFloor : IDisposable
     public World? Shown { get; private set; }
 
     /// <summary>A visitor with its own look who connects at once; <paramref name="world"/> is the window's world or a new one.</summary>
-    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false)
+    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, Action<ContainerBuilder>? bindings = null)
     {
         var assets = Assets(BuildType.Client);
         var host = ExhibitionHost.Create(assets, world ?? new World(), Application("client-" + userId), world?.Display ?? new Display(), b =>
-            b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance());
+        {
+            b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance();
+            bindings?.Invoke(b);
+        });
         hosts.Add(host);
         if (world is not null)
         {

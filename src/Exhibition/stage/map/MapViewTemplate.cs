@@ -49,7 +49,7 @@ public static class MapViewTemplate
         var rotateLeft = factory.Button(frame, nameof(MapView.RotateLeft), RotateLeftCaption, buttonSize, primary: false);
         var rotateRight = factory.Button(frame, nameof(MapView.RotateRight), RotateRightCaption, buttonSize, primary: false);
         var close = factory.Button(frame, nameof(MapView.Close), CloseCaption, buttonSize);
-        UiFactory.Anchor(close.RectTransform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-theme.SpaceM, theme.SpaceM));
+        UiFactory.Anchor(close.RectTransform, Vector2.One, Vector2.One, new Vector2(-theme.SpaceM, -theme.SpaceM));
 
         var picture = UiFactory.Child(root, "Picture", new Vector2(270));
         var image = picture.AddComponent<RawImage>();

@@ -23,13 +23,12 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
     public const float Scale = 0.1f;
     public const float FieldOfView = 34f;
     public const float Pitch = 58f;
-    public const string LabelFont = "";
 
     /// <summary>Where the miniature stands: beyond every hall camera's far plane.</summary>
     public static readonly Vector3 Origin = new(0, -300, 0);
 
     /// <summary>Label size in UI units; one unit is a centimetre of the hall.</summary>
-    public static readonly Vector2 LabelSize = new(2200, 420);
+    public static readonly Vector2 LabelSize = new(3600, 700);
 
     private static readonly Color Background = Color.FromBytes(0x16, 0x1B, 0x25);
     private static readonly Color OwnerColor = Color.FromBytes(255, 196, 64);
@@ -77,7 +76,8 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
         var uiMax = kit.Marker(model, "uiMax", new Vector3(b.max.x, 0, b.max.z)).Transform;
 
         var rig = kit.Marker(map.Transform, "Camera rig", centre * Scale).Transform;
-        Camera(scene, rig, MathF.Sqrt((size.X * size.X) + (size.Y * size.Y)) * 0.5f * Scale);
+        // The view is square and turns in quarter turns: it must hold the hall's longer side either way.
+        Camera(scene, rig, MathF.Max(size.X, size.Y) * 0.5f * Scale);
         SetLayer(map, Layers.Map);
 
         return map.AddComponent(new MapMiniature
@@ -89,8 +89,8 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
             uiMin = uiMin,
             uiMax = uiMax,
             cameraRig = rig,
-            ownerMarkerTemplate = parent => Icon(kit, parent, "Owner icon", look.Owner, 1.4f),
-            clientMarkerTemplate = parent => Icon(kit, parent, "Visitor icon", look.Client, 1f),
+            ownerMarkerTemplate = parent => Icon(kit, parent, "Owner icon", look.Owner, 3.4f),
+            clientMarkerTemplate = parent => Icon(kit, parent, "Visitor icon", look.Client, 2.6f),
         });
     }
 
@@ -123,7 +123,7 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
 
     private static void Camera(Scene scene, Transform rig, float radius)
     {
-        var distance = radius / MathF.Tan(FieldOfView * MathF.PI / 360f) * 1.08f;
+        var distance = radius / MathF.Tan(FieldOfView * MathF.PI / 360f) * 1.12f;
         var pitch = Pitch * MathF.PI / 180f;
         var holder = scene.CreateObject("Map Camera", rig);
         holder.Transform.LocalPosition = new Vector3(0, MathF.Sin(pitch) * distance, -MathF.Cos(pitch) * distance);
@@ -203,7 +203,7 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
         var post = kit.Disc(holder.Transform, "Post", Vector3.Zero, 1.2f, 5f, glow);
         post.Layer = Layers.Map;
 
-        var logo = kit.Shape(holder.Transform, "Logo", kit.Quad, new Vector3(0, 9f, 0), new Vector3(6f, 6f, 1), new Material(ShaderKind.Unlit, "Logo") { Color = Color.White }, Quaternion.Identity);
+        var logo = kit.Shape(holder.Transform, "Logo", kit.Quad, new Vector3(0, 9f, 0), new Vector3(6.5f, 6.5f, 1), new Material(ShaderKind.Unlit, "Logo") { Color = Color.White }, Quaternion.Identity);
         logo.Layer = Layers.Map;
         logo.AddComponent<Billboard>();
         logo.SetActive(false);
@@ -221,7 +221,7 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
 
     private static StaticMapMarkerTag LabelTag(HallKit kit, Transform holder)
     {
-        var canvas = kit.SignCanvas(holder, "Tag", new Vector3(0, 15f, 0), LabelSize / HallKit.SignUnitsPerMetre, 0);
+        var canvas = kit.SignCanvas(holder, "Tag", new Vector3(0, 20f, 0), LabelSize / HallKit.SignUnitsPerMetre, 0);
         var host = canvas.SceneObject;
         host.Layer = Layers.Intractable;
         var group = host.AddComponent<CanvasGroup>();
@@ -229,10 +229,10 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
         panel.GetRectTransform()!.Stretch();
         var background = panel.AddComponent<Image>();
         background.Shape = ImageShape.RoundedRectangle;
-        background.CornerRadius = 120;
+        background.CornerRadius = 200;
         background.Color = Color.FromBytes(0x10, 0x14, 0x1C, 0xE6);
         background.RaycastTarget = false;
-        var text = kit.Label(canvas, "Text", string.Empty, 260, Color.White, FontStyle.Bold, new Vector2(0.04f, 0.05f), new Vector2(0.96f, 0.95f));
+        var text = kit.Label(canvas, "Text", string.Empty, 440, Color.White, FontStyle.Bold, new Vector2(0.04f, 0.05f), new Vector2(0.96f, 0.95f));
         HallKit.Collider(host, Vector3.Zero, new Vector3(LabelSize.X, LabelSize.Y, 10));
         var tag = host.AddComponent(new StaticMapMarkerTag { text = text, canvasGroup = group });
         host.SetActive(false);

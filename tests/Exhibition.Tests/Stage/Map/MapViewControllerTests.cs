@@ -63,6 +63,142 @@ public sealed class MapViewControllerTests
     }
 
     [Fact]
+    public void Booths_with_a_company_get_a_live_marker_with_name_and_logo_and_empty_places_stay_inert()
+    {
+        using var map = MapStage.Open(ClientType.Client);
+        var record = BoothRecords.Of(1, 3, BoothTypes.Silver, "Cobalt Mobility", 14);
+        record.logo = "logos/cobalt.png";
+
+        map.Harness.Web.AnswerBooths([record]);
+
+        var live = map.Controller.boothMarkers[record.ID];
+        Assert.True(live.IsLive);
+        Assert.True(live.MarkerCollider!.Enabled);
+        Assert.Equal("Cobalt Mobility", live.tag!.Content);
+        Assert.Equal(("logos/cobalt.png", URLPrefix.Base), (map.Harness.Web.Downloads[^1].Url, map.Harness.Web.Downloads[^1].Prefix));
+        var inert = map.Controller.boothMarkers[BoothTypes.Identity(BoothTypes.Silver, 1, 4)];
+        Assert.False(inert.IsLive);
+        Assert.False(inert.MarkerCollider!.Enabled);
+        Assert.Equal(14, map.Controller.boothMarkers.Count);
+        Assert.Equal(3, map.Controller.meetingRoomMarkers.Count);
+
+        // A place the miniature does not have changes nothing.
+        map.Controller.AddStaticMarker("Nowhere", 999999, MapMarkerType.Booth, live.Transform, null);
+        map.Controller.AddStaticMarker("Nowhere", 1099, MapMarkerType.MeetingRoom, live.Transform, null);
+    }
+
+    [Theory]
+    [InlineData(ClientType.Client, true)]
+    [InlineData(ClientType.Assistant, false)]
+    public void A_tap_on_a_booth_marker_takes_a_visitor_in_front_of_the_booth_rather_than_to_the_floor_under_it(ClientType role, bool moves)
+    {
+        using var map = MapStage.Open(role);
+        var record = BoothRecords.Of(1, 1, BoothTypes.Gold, "Aurora Robotics", 11);
+        map.Harness.Web.AnswerBooths([record]);
+        var marker = map.Controller.boothMarkers[record.ID];
+        var before = map.Avatar.Transform.Position;
+
+        map.Tap(map.ViewportOf(marker.Transform.TransformPoint(new Vector3(0, 2, 0))));
+
+        var location = map.Harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<StageSceneManager>().boothRepo[record.ID].TeleportLocation!;
+        var at = map.Avatar.Transform.Position;
+        if (moves)
+        {
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(location.Position.X, location.Position.Z)) <= MapViewController.BoothSpread + 0.5f, "the visitor stands at " + at);
+            Assert.True(Vector3.Dot(location.Forward, map.Avatar.Transform.Forward) > 0.99f);
+        }
+        else
+        {
+            Assert.Equal(before, at);
+        }
+
+        Assert.False(map.Controller.open);
+    }
+
+    [Fact]
+    public void A_tap_on_a_meeting_room_marker_takes_even_an_assistant_into_the_room()
+    {
+        using var map = MapStage.Open(ClientType.Assistant);
+        var key = 1000 + 2;
+        var room = map.Harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<StageSceneManager>().meetingRoomsRepo[key];
+        map.Controller.AddStaticMarker("Product launch", key, MapMarkerType.MeetingRoom, room.teleportPoint!, "ignored.png");
+        var marker = map.Controller.meetingRoomMarkers[key];
+        var downloads = map.Harness.Web.Downloads.Count;
+
+        map.Tap(map.ViewportOf(marker.Transform.TransformPoint(new Vector3(0, 2, 0))));
+
+        var at = map.Avatar.Transform.Position;
+        var (start, end) = (room.teleportAreaStart!.Position, room.teleportAreaEnd!.Position);
+        Assert.InRange(at.X, Math.Min(start.X, end.X), Math.Max(start.X, end.X));
+        Assert.InRange(at.Z, Math.Min(start.Z, end.Z), Math.Max(start.Z, end.Z));
+        Assert.Equal(downloads, map.Harness.Web.Downloads.Count);
+        Assert.False(map.Controller.open);
+    }
+
+    [Fact]
+    public void Resting_on_a_marker_shows_its_label_resting_on_the_label_keeps_it_and_only_a_tap_on_the_label_takes_the_visitor_there()
+    {
+        using var map = MapStage.Open(ClientType.Client);
+        var record = BoothRecords.Of(1, 2, BoothTypes.Gold, "Blue Cedar Foods", 11);
+        map.Harness.Web.AnswerBooths([record]);
+        var marker = map.Controller.boothMarkers[record.ID];
+        var tag = marker.tag!;
+        var start = map.Avatar.Transform.Position;
+
+        map.Point(map.ViewportOf(marker.Transform.TransformPoint(new Vector3(0, 2, 0))));
+        Assert.True(tag.SceneObject.ActiveSelf);
+        map.Point(map.ViewportOf(tag.Transform.Position));
+        map.Harness.Wait(1);
+
+        Assert.True(tag.SceneObject.ActiveSelf);
+        Assert.Equal(1f, tag.canvasGroup!.Alpha, 3);
+        Assert.Equal(start, map.Avatar.Transform.Position);
+        Assert.True(map.Controller.open);
+
+        map.Tap(map.ViewportOf(tag.Transform.Position));
+
+        Assert.NotEqual(start, map.Avatar.Transform.Position);
+        Assert.False(map.Controller.open);
+    }
+
+    [Fact]
+    public void Avatar_icons_follow_their_avatars_on_the_miniature_while_the_map_is_open_and_go_with_them()
+    {
+        using var map = MapStage.Open(ClientType.Client);
+        var other = StageSceneManagerTests.Avatar(map.Harness, map.Scene, 7, ClientType.Client);
+        other.Transform.Position = new Vector3(-20, 0, 10);
+
+        map.Controller.AddClientMarker(other.Transform);
+        other.Transform.Position = new Vector3(30, 0, -5);
+        map.Harness.Step();
+
+        var icon = Assert.Single(map.Controller.dynamicMarker);
+        Assert.Equal(map.Controller.WorldSpaceToUI(other.Transform.Position), icon.marker.Transform.LocalPosition);
+        Assert.Same(map.Controller.camera!.Transform, icon.marker.cameraTransform);
+
+        map.Controller.RemoveMarker(map.Avatar.Transform);
+        Assert.Single(map.Controller.dynamicMarker);
+        map.Controller.RemoveMarker(other.Transform);
+        map.Harness.Step();
+        Assert.Empty(map.Controller.dynamicMarker);
+        Assert.True(icon.marker.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_tap_where_nobody_can_stand_is_refused_and_the_map_stays_open()
+    {
+        using var map = MapStage.Open(ClientType.Client);
+        var start = map.Avatar.Transform.Position;
+
+        // Without a walkable floor there is no point to stand on anywhere.
+        map.Harness.World.Navigation.SetGrid(null);
+        map.Tap(map.Viewport(NorthAisle));
+
+        Assert.Equal(start, map.Avatar.Transform.Position);
+        Assert.True(map.Controller.open);
+    }
+
+    [Fact]
     public void Turning_right_four_times_comes_back_to_the_start_and_left_from_the_start_is_270()
     {
         using var map = MapStage.Open(ClientType.Client);
@@ -128,6 +264,20 @@ internal sealed class MapStage : IDisposable
         var onMiniature = miniature.uiMax.Parent!.TransformPoint(Controller.WorldSpaceToUI(hallPoint));
         var viewport = Controller.camera!.WorldToViewportPoint(onMiniature);
         return new Vector2(viewport.X, viewport.Y);
+    }
+
+    /// <summary>Where a point of the miniature shows on the picture.</summary>
+    public Vector2 ViewportOf(Vector3 miniaturePoint)
+    {
+        var viewport = Controller.camera!.WorldToViewportPoint(miniaturePoint);
+        return new Vector2(viewport.X, viewport.Y);
+    }
+
+    /// <summary>Rests the pointer there.</summary>
+    public void Point(Vector2 viewport)
+    {
+        Device.MovePointer(ScreenPoint(viewport));
+        Harness.Step(3);
     }
 
     public Vector2 ScreenPoint(Vector2 viewport)

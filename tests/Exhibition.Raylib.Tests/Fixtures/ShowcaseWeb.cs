@@ -1,0 +1,87 @@
+using Exhibition.App;
+using Exhibition.Config;
+using Exhibition.Engine.Rendering;
+using Exhibition.Meetings;
+using Exhibition.Net;
+using Exhibition.Web;
+
+namespace Exhibition.Raylib.Tests.Fixtures;
+
+/// <summary>
+/// The mock back end with a company at every booth of the plan and a coloured logo for each, so pictures of
+/// the map show live markers; everything else goes to the mock.
+/// </summary>
+public sealed class ShowcaseWeb(MockWebRequestManager mock, ProjectRuntimeSetting runtime) : IWebRequestManager
+{
+    public static readonly string[] Companies =
+    [
+        "Aurora Robotics", "Blue Cedar Foods", "Cobalt Mobility", "Dune Solar", "Ember Health", "Falcon Logistics", "Garnet Textiles",
+        "Harbor Finance", "Indigo Learning", "Juniper Labs", "Kestrel Aerospace", "Lumen Lighting", "Meridian Travel", "شركة النيل",
+    ];
+
+    private static readonly int[] Types = [3, 3, 2, 2, 2, 2, 1, 1, 1, 1, 1, 1, 4, 4];
+
+    public static Color LogoColor(int place) => Color.FromBytes((byte)(60 + (place * 37 % 190)), (byte)(220 - (place * 23 % 150)), (byte)(90 + (place * 53 % 160)));
+
+    public void RequestBooths(Action<List<BoothData>?> OnComplete)
+    {
+        var floor = runtime.floorNumber;
+        OnComplete([.. Companies.Select((title, i) => new BoothData
+        {
+            db_id = 900 + i,
+            id = (floor * 1000) + i + 1,
+            boothType = Types[i],
+            title = title,
+            logo = "logo/" + (i + 1),
+        })]);
+    }
+
+    public void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete)
+    {
+        if (!subDomain.StartsWith("logo/", StringComparison.Ordinal) || !int.TryParse(subDomain.AsSpan(5), out var place))
+        {
+            mock.GetImage(subDomain, uRLPrefix, OnComplete);
+            return;
+        }
+
+        var color = LogoColor(place);
+        var pixels = new byte[16 * 16 * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = (byte)(color.R * 255);
+            pixels[i + 1] = (byte)(color.G * 255);
+            pixels[i + 2] = (byte)(color.B * 255);
+            pixels[i + 3] = 255;
+        }
+
+        OnComplete(new Texture2D(16, 16, pixels));
+    }
+
+    public void RequestAvatarData(Action<AvatarCustomization?> OnComplete) => mock.RequestAvatarData(OnComplete);
+
+    public void SaveAvatarData() => mock.SaveAvatarData();
+
+    public void RequestMeetingRooms(Action<List<MeetingRoomData>?> OnComplete) => mock.RequestMeetingRooms(OnComplete);
+
+    public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => mock.RequestMeetingReservations(OnComplete);
+
+    public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => mock.RequestThemeImages(OnComplete);
+
+    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => mock.RequestThemeVideos(OnComplete);
+
+    public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => mock.RequestThemeBanner(OnComplete);
+
+    public void JoinMeeting(int roomReservation) => mock.JoinMeeting(roomReservation);
+
+    public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => mock.RequestMyMeetings(OnComplete);
+
+    public void Login(string email, string password, Action<UserInfo?> OnComplete, Action<int>? OnError) => mock.Login(email, password, OnComplete, OnError);
+
+    public void StatistcsVistor() => mock.StatistcsVistor();
+
+    public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => mock.StatistcsBooth(boothId, action);
+
+    public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => mock.GetUserCount(floorNumber, OnComplete);
+
+    public void StopAllRequest() => mock.StopAllRequest();
+}
