@@ -149,10 +149,12 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         {
             builder.RegisterComponentOnNewObject<MockWebRequestManager>().As<IWebRequestManager>().AutoActivate();
             builder.RegisterComponentOnNewObject<MockServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+            builder.RegisterType<MockFloorBoothLists>().As<IFloorBoothLists>().SingleInstance();
         }
         else
         {
             builder.RegisterComponentOnNewObject<WebRequestManager>().As<IWebRequestManager>().AutoActivate();
+            builder.RegisterComponentOnNewObject<FloorBoothListClient>().As<IFloorBoothLists>();
             if (isServer)
             {
                 builder.RegisterComponentOnNewObject<ServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();

@@ -39,6 +39,8 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
         HallKitBinding.Register(builder);
         builder.Register(c => MapViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
         builder.RegisterComponentOnNewObject<MapViewController>().As<IMapMarkers>();
+        builder.RegisterType<ExhibitorDirectory>().SingleInstance();
+        builder.RegisterComponentOnNewObject<MapSearchController>();
     }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)

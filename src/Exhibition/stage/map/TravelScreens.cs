@@ -12,6 +12,7 @@ public static class TravelScreens
         {
             container.Resolve<MapView>();
             container.Resolve<MapViewController>();
+            container.Resolve<MapSearchController>();
         }
     }
 }

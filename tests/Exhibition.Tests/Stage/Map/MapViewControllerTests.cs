@@ -7,6 +7,7 @@ using Exhibition.Engine.Scenes;
 using Exhibition.Net;
 using Exhibition.Stage;
 using Exhibition.Ui;
+using Exhibition.Web;
 
 namespace Exhibition.Tests.Stage.Map;
 
@@ -220,8 +221,9 @@ public sealed class MapViewControllerTests
 /// <summary>The stage of floor 1 with a visitor standing in the hall and the map open over it.</summary>
 internal sealed class MapStage : IDisposable
 {
-    private MapStage(StageHarness harness, Scene scene, MapViewController controller, AvatarNetwork avatar)
+    private MapStage(StageHarness harness, Scene scene, MapViewController controller, AvatarNetwork avatar, FakeFloorBoothLists lists)
     {
+        Lists = lists;
         Harness = harness;
         Scene = scene;
         Controller = controller;
@@ -238,9 +240,19 @@ internal sealed class MapStage : IDisposable
 
     public ScriptedInputDevice Device => (ScriptedInputDevice)Harness.World.Input;
 
-    public static MapStage Open(ClientType role, int width = 960, int height = 540)
+    /// <summary>Every floor's booth list, for the search.</summary>
+    public FakeFloorBoothLists Lists { get; }
+
+    public MapSearchController Search => Harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<MapSearchController>();
+
+    public static MapStage Open(ClientType role, int width = 960, int height = 540, Action<ContainerBuilder>? bindings = null)
     {
-        var harness = new StageHarness(role: role);
+        var lists = new FakeFloorBoothLists();
+        var harness = new StageHarness(role: role, extraBindings: b =>
+        {
+            b.RegisterInstance<IFloorBoothLists>(lists);
+            bindings?.Invoke(b);
+        });
         harness.World.Display.SetResolution(width, height, false);
         harness.AddNotificationCenter();
         var scene = harness.LoadStage();
@@ -252,7 +264,14 @@ internal sealed class MapStage : IDisposable
         var controller = container.Resolve<MapViewController>();
         controller.OpenMap();
         harness.Step(20);
-        return new MapStage(harness, scene, controller, avatar);
+        return new MapStage(harness, scene, controller, avatar, lists);
+    }
+
+    /// <summary>Puts the text in the search field, as typing it does.</summary>
+    public void Type(string text)
+    {
+        Controller.View.searchField.Text = text;
+        Harness.Step();
     }
 
     public Engine.Geometry.Rect PictureRect() => Controller.View.image.RectTransform.GetScreenSpaceRect();
