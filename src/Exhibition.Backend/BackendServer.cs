@@ -123,9 +123,11 @@ public sealed class BackendServer : IAsyncDisposable
 
         var users = new UserStore(database, options.Clock);
         var access = new RequestAccess(options, apiKey, users, floors);
-        var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher);
+        var floorLine = new FloorLine(options.Clock, options.FloorCapacity);
+        var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher, floorLine);
         var server = new ServerEndpoints(users, floors);
-        var app = BackendApp.Build(options, address, storageRoot, access, client, server, output);
+        var lineEndpoints = new FloorLineEndpoints(floorLine, floors, users);
+        var app = BackendApp.Build(options, address, storageRoot, access, [client.Map, server.Map, lineEndpoints.Map], output);
 
         try
         {
