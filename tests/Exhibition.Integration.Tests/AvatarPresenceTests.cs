@@ -56,8 +56,32 @@ public sealed class AvatarPresenceTests : IAsyncLifetime
         var benOnAmira = amira.CopyOf(Visitors[1].Id)!;
         Assert.True(benOnAmira.nameView!.SceneObject.ActiveSelf);
         Assert.Equal(Visitors[1].Name, benOnAmira.nameView.text.Content);
-        Assert.True(AvatarNetwork.AvatarEntered);
+        Assert.True(amira.Avatar.AvatarEntered);
         Assert.Same(ben.Avatar, Scene(ben).Resolve<StageSceneManager>().LocalPlayer);
+    }
+
+    [Fact]
+    public async Task Each_program_counts_its_own_visit_once_though_several_run_in_one_process()
+    {
+        var visits = new Backend.Storage.StatisticsStore(new Backend.Storage.BackendDatabase(floor.Backend.DataDirectory), TimeProvider.System);
+        var before = (await visits.CountsAsync()).Visits;
+        var amira = await floor.JoinAsync(FloorHarness.VisitorEmail(0));
+        var ben = await floor.JoinAsync(FloorHarness.VisitorEmail(1));
+
+        // The first own avatar of each world sends the visit; a second one in the same world (a floor change) does not.
+        amira.Manager.ManualDisconnect();
+        amira.Manager.Connect();
+        Assert.True(await floor.RunUntilAsync(() => amira.Avatar is not null && ben.Avatar is not null));
+        var counted = before;
+        for (var i = 0; i < 20 && counted < before + 2; i++)
+        {
+            await floor.RunFramesAsync(10);
+            counted = (await visits.CountsAsync()).Visits;
+        }
+
+        await floor.RunFramesAsync(30);
+        Assert.Equal(before + 2, (await visits.CountsAsync()).Visits);
+        Assert.True(amira.Avatar!.AvatarEntered && ben.Avatar!.AvatarEntered);
     }
 
     [Fact]

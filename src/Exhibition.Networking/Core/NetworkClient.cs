@@ -15,7 +15,7 @@ namespace Exhibition.Networking.Core;
 /// sends leaves at its end. Objects come from spawn factories keyed by asset id, or are matched in the
 /// loaded scenes by their scene id.
 /// </summary>
-public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
+public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFramePolicy
 {
     private readonly World world;
     private readonly IClientTransport transport;
@@ -23,8 +23,8 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
     private readonly Dictionary<uint, NetworkIdentity> spawned = [];
     private readonly Dictionary<ulong, NetworkIdentity> sceneObjects = [];
     private readonly Dictionary<string, SpawnHandler> factories = new(StringComparer.Ordinal);
-    private readonly NetworkReader frameReader = new();
-    private readonly NetworkReader messageReader = new();
+    private readonly FrameDispatcher dispatcher;
+    private readonly Action<InboundEvent, double> handleEvent;
     private readonly NetworkReader stateReader = new();
     private readonly NetworkReader partReader = new();
     private double nextPing;
@@ -34,7 +34,8 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
     {
         this.world = world;
         this.transport = transport;
-        messageReader.Resolver = this;
+        dispatcher = new FrameDispatcher(Handlers, Statistics, this, this);
+        handleEvent = Handle;
         stateReader.Resolver = this;
         partReader.Resolver = this;
         RegisterBuiltInHandlers();
@@ -196,7 +197,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
 
             foreach (var behaviour in identity.BehaviourArray)
             {
-                Call(behaviour, static b => b.OnStopClient());
+                SafeCalls.Call(behaviour, static b => b.OnStopClient());
             }
         }
     }
@@ -221,42 +222,37 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
         }
 
         IsConnected = true;
-        Raise(Connected);
+        SafeCalls.Raise(Connected, "a client event handler failed");
     }
 
     private void Receive()
     {
         var now = world.Clock.UnscaledTime;
+
+        // The field is read again after each event: a handler that reconnects gets its new connection's events this frame.
         while (Active && inbox.TryTake(out var item))
         {
-            try
-            {
-                switch (item.Kind)
-                {
-                    case InboundKind.Connected:
-                        OnTransportConnected(item.Text ?? string.Empty, now);
-                        break;
-                    case InboundKind.Data:
-                        OnFrame(item.Buffer.AsMemory(0, item.Length), now);
-                        break;
-                    case InboundKind.Error:
-                        Log.Warning("Network error: " + item.Text);
-                        Raise(Error, item.Text ?? string.Empty);
-                        break;
-                    case InboundKind.Disconnected:
-                        Shutdown(raise: true);
-                        break;
-                }
-            }
-            catch (Exception e)
-            {
-                // One bad event must not hold up the others queued behind it.
-                Log.Exception(e, "network event of connection " + item.ConnectionId + " failed");
-            }
-            finally
-            {
-                inbox.Release(item);
-            }
+            inbox.Deliver(item, now, handleEvent);
+        }
+    }
+
+    private void Handle(InboundEvent item, double now)
+    {
+        switch (item.Kind)
+        {
+            case InboundKind.Connected:
+                OnTransportConnected(item.Text ?? string.Empty, now);
+                break;
+            case InboundKind.Data:
+                OnFrame(item.Buffer.AsMemory(0, item.Length), now);
+                break;
+            case InboundKind.Error:
+                Log.Warning("Network error: " + item.Text);
+                SafeCalls.Raise(Error, item.Text ?? string.Empty, "a client event handler failed");
+                break;
+            case InboundKind.Disconnected:
+                Shutdown(raise: true);
+                break;
         }
     }
 
@@ -265,23 +261,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
         transportConnected = true;
         Connection = new NetworkConnection(0, address, new ClientConnectionSink(transport, Statistics), Writers) { LastMessageTime = now };
         nextPing = now;
-        if (Authenticator is { } authenticator)
-        {
-            try
-            {
-                authenticator.OnClientAuthenticate(Connection);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "the authenticator failed");
-            }
-        }
-        else
-        {
-            Connection.IsAuthenticated = true;
-            IsConnected = true;
-            Raise(Connected);
-        }
+        AuthenticationHandOff.Begin(Connection, Authenticator, static (authenticator, connection) => authenticator.OnClientAuthenticate(connection), OnAuthenticated);
     }
 
     private void OnFrame(ReadOnlyMemory<byte> frame, double now)
@@ -293,42 +273,35 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
 
         Statistics.CountReceived(frame.Length);
         connection.LastMessageTime = now;
-        frameReader.SetBuffer(frame);
-        while (frameReader.Remaining > 0 && Connection == connection && !connection.IsClosing)
-        {
-            if (!FrameParser.TryNext(frameReader, out var id, out var payload, out var error))
-            {
-                Log.Error("A frame from the server is malformed (" + error + "); disconnecting.");
-                Disconnect();
-                return;
-            }
-
-            Statistics.CountMessage(id);
-            messageReader.SetBuffer(payload);
-            try
-            {
-                switch (Handlers.Dispatch(id, connection, messageReader))
-                {
-                    case DispatchResult.UnknownId:
-                        Log.Warning("A message with the unknown id " + id + " from the server was dropped.");
-                        break;
-                    case DispatchResult.NotAuthenticated:
-                        Log.Warning("The message " + Handlers.NameOf(id) + " arrived before authentication and was dropped.");
-                        break;
-                }
-            }
-            catch (NetworkReadException e)
-            {
-                Log.Error("The message " + Handlers.NameOf(id) + " from the server is malformed (" + e.Message + "); disconnecting.");
-                Disconnect();
-                return;
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "handling " + Handlers.NameOf(id) + " failed");
-            }
-        }
+        dispatcher.Dispatch(connection, frame);
     }
+
+    bool IFramePolicy.KeepsReading(NetworkConnection connection) => Connection == connection && !connection.IsClosing;
+
+    bool IFramePolicy.Admits(NetworkConnection connection) => true;
+
+    void IFramePolicy.FrameMalformed(NetworkConnection connection, string error)
+    {
+        Log.Error("A frame from the server is malformed (" + error + "); disconnecting.");
+        Disconnect();
+    }
+
+    bool IFramePolicy.Refused(NetworkConnection connection, ushort id, string? name, bool unknownId)
+    {
+        Log.Warning(unknownId
+            ? "A message with the unknown id " + id + " from the server was dropped."
+            : "The message " + name + " arrived before authentication and was dropped.");
+        return true;
+    }
+
+    void IFramePolicy.MessageMalformed(NetworkConnection connection, string? name, string error)
+    {
+        Log.Error("The message " + name + " from the server is malformed (" + error + "); disconnecting.");
+        Disconnect();
+    }
+
+    void IFramePolicy.HandlerFailed(NetworkConnection connection, string? name, Exception error) =>
+        Log.Exception(error, "handling " + name + " failed");
 
     private void OnPong(PongMessage pong)
     {
@@ -387,31 +360,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
 
         if (raise || wasConnected)
         {
-            Raise(Disconnected);
-        }
-    }
-
-    private void Raise(Action? handler)
-    {
-        try
-        {
-            handler?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "a client event handler failed");
-        }
-    }
-
-    private void Raise(Action<string>? handler, string text)
-    {
-        try
-        {
-            handler?.Invoke(text);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "a client event handler failed");
+            SafeCalls.Raise(Disconnected, "a client event handler failed");
         }
     }
 
@@ -486,15 +435,15 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
 
         foreach (var behaviour in identity.BehaviourArray)
         {
-            Call(behaviour, static b => b.OnStartClient());
+            SafeCalls.Call(behaviour, static b => b.OnStartClient());
             if (isOwner)
             {
-                Call(behaviour, static b => b.OnStartAuthority());
+                SafeCalls.Call(behaviour, static b => b.OnStartAuthority());
             }
 
             if (isLocalPlayer)
             {
-                Call(behaviour, static b => b.OnStartLocalPlayer());
+                SafeCalls.Call(behaviour, static b => b.OnStartLocalPlayer());
             }
         }
     }
@@ -608,7 +557,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
     {
         foreach (var behaviour in identity.BehaviourArray)
         {
-            Call(behaviour, static b => b.OnStopClient());
+            SafeCalls.Call(behaviour, static b => b.OnStopClient());
         }
 
         var sceneId = identity.SceneId;
@@ -631,18 +580,6 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable
         else
         {
             identity.SceneObject.Destroy();
-        }
-    }
-
-    private static void Call(NetworkBehaviour behaviour, Action<NetworkBehaviour> call)
-    {
-        try
-        {
-            call(behaviour);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, behaviour.GetType().Name + " failed");
         }
     }
 

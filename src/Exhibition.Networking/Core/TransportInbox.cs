@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
+using Exhibition.Engine.Logging;
 using Exhibition.Networking.Transports;
 
 namespace Exhibition.Networking.Core;
@@ -69,6 +70,35 @@ internal sealed class TransportInbox : ITransportEvents
         }
 
         ArrayPool<byte>.Shared.Return(item.Buffer);
+    }
+
+    /// <summary>Hands every queued event to <paramref name="handle"/>, as <see cref="Deliver"/> does.</summary>
+    public void Drain<TState>(TState state, Action<InboundEvent, TState> handle)
+    {
+        while (TryTake(out var item))
+        {
+            Deliver(item, state, handle);
+        }
+    }
+
+    /// <summary>
+    /// Hands one taken event to <paramref name="handle"/> and returns its buffer after. A handler that throws is
+    /// logged: one bad event must not hold up the others queued behind it.
+    /// </summary>
+    public void Deliver<TState>(in InboundEvent item, TState state, Action<InboundEvent, TState> handle)
+    {
+        try
+        {
+            handle(item, state);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "network event of connection " + item.ConnectionId + " failed");
+        }
+        finally
+        {
+            Release(item);
+        }
     }
 
     public void Forget(int connectionId) => backlogs.TryRemove(connectionId, out _);

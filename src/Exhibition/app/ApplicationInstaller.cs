@@ -46,6 +46,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterInstance(assets.UserData);
         builder.RegisterType<SplashData>().SingleInstance();
         builder.RegisterType<StageData>().SingleInstance();
+        builder.RegisterType<VisitState>().SingleInstance();
         builder.RegisterType<TravelPlan>().SingleInstance();
 
         // 8, 9: the timer service and the scene handler, each a component on its own object.

@@ -23,7 +23,7 @@ public sealed partial class AvatarNetwork
     /// <summary>Asks the character builder for the body; without one the avatar goes on as it is.</summary>
     private void BuildBody()
     {
-        if (loader is not { IsDestroyed: false } builder || record is null || !showsBody)
+        if (services.CharacterBuilder is not { IsDestroyed: false } builder || record is null || !showsBody)
         {
             OnBodyReady();
             return;
@@ -71,7 +71,7 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        fadeController?.FadeOut();
+        services.Fader?.FadeOut();
         var role = record?.userInfo.roleID;
         if (role is (int)ClientType.Admin or (int)ClientType.Client)
         {

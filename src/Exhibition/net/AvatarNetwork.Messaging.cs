@@ -2,7 +2,7 @@ using Autofac;
 using Exhibition.Engine.Logging;
 using Exhibition.Host;
 using Exhibition.Networking.Core;
-using Exhibition.Ui;
+using Exhibition.Social;
 
 namespace Exhibition.Net;
 
@@ -14,7 +14,7 @@ public sealed partial class AvatarNetwork
 {
     public const string CmdReadingProfileName = "CmdReadingProfile";
     public const string TargetReadingProfileName = "TargetReadingProfile";
-    public const string ReadingYourInfoFormat = "[{0}] is reading your info";
+    public const string ReadingYourInfoFormat = PresenceLines.ReadingYourInfoFormat;
 
     /// <summary>Asks the host to open its chat page for <paramref name="reciver"/>'s user; nothing goes over the network.</summary>
     public void StartChat(NetworkIdentity reciver, NetworkIdentity sender)
@@ -67,11 +67,6 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        var name = ArabicFix.Fix(reader.data?.userInfo.name ?? string.Empty);
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ReadingYourInfoFormat, name);
-        if (console is { IsDestroyed: false } lines)
-        {
-            lines.Write(text, reader.GetLineColor());
-        }
+        PresenceLines.Write(console, PresenceLines.ReadingYourInfo(reader.data?.userInfo.name), reader.GetLineColor());
     }
 }

@@ -11,17 +11,17 @@ public sealed partial class AvatarNetwork
 
     private void OnAvatarExit(AvatarNetwork target)
     {
-        notification?.value?.StopTooltip();
-        nameTagController?.Stop();
+        services.Notifications?.value?.StopTooltip();
+        services.NameTags?.Stop();
         target.HideButtons();
     }
 
     private void OnAvatarEnter(AvatarNetwork target)
     {
-        notification?.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
+        services.Notifications?.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
         if (target.nameView is { } view)
         {
-            nameTagController?.Track(view.Transform, target.data?.userInfo.name);
+            services.NameTags?.Track(view.Transform, target.data?.userInfo.name);
         }
 
         target.ShowButtons();
@@ -29,14 +29,14 @@ public sealed partial class AvatarNetwork
 
     private void OnAvatarClick(AvatarNetwork target)
     {
-        if (chatViewController is not null)
+        if (services.Chat is { } chat)
         {
-            chatViewController.chatTarget = target.networkIdentity;
+            chat.chatTarget = target.networkIdentity;
         }
 
         if (target.data?.userInfo is { } user)
         {
-            businessCardViewController?.Open(user, target);
+            services.BusinessCards?.Open(user, target);
         }
     }
 }

@@ -1,22 +1,11 @@
-using System.Collections;
-using System.Numerics;
-using Autofac;
-using Exhibition.App;
-using Exhibition.Character;
-using Exhibition.Engine.Ui;
-using Exhibition.Networking.Components;
 using Exhibition.Avatar;
-using Exhibition.Engine.Animation;
+using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Navigation;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Physics;
-using Exhibition.Engine.Rendering;
-using Exhibition.Engine.Routines;
+using Exhibition.Networking.Components;
 using Exhibition.Social;
-using Exhibition.Stage;
-using Exhibition.Ui;
-using Exhibition.Web;
 
 namespace Exhibition.Net;
 
@@ -27,37 +16,14 @@ namespace Exhibition.Net;
 /// </summary>
 public sealed partial class AvatarNetwork
 {
-    public const string ConsoleLineFormat = "[{0}] has {1} the floor";
-    public const string EnteredWord = "entered ";
-    public const string LeftWord = "left";
-    public const string AssistantLineColor = "#3498db";
-    public const string GuestLineColor = "#bdc3c7";
+    public const string ConsoleLineFormat = PresenceLines.ConsoleLineFormat;
+    public const string EnteredWord = PresenceLines.EnteredWord;
+    public const string LeftWord = PresenceLines.LeftWord;
+    public const string AssistantLineColor = PresenceLines.AssistantLineColor;
+    public const string GuestLineColor = PresenceLines.GuestLineColor;
 
-    /// <summary>Metres between the camera and another avatar's name within which the name is hidden, and over which it fades in beyond that.</summary>
-    public const float NameHiddenWithin = 2f;
-    public const float NameFadeDistance = 2f;
-
-    // The visit is counted once per program run, whichever floor the visitor starts on.
-    private static bool avatarEntered;
-
-    // Resolved from the stage's container at client set-up; a scene without one of them goes without it.
-    private StageSceneManager? sceneManager;
-    private Camera? avatarCamera;
-    private UserData? userData;
-    private IWebRequestManager? webrequestManager;
-    private IMapMarkers? mapViewController;
-    private IAdminPanel? adminPanelViewController;
-    private AssisstantSoundController? soundController;
-    private FadeController? fadeController;
-    private StageView? sceneView;
-    private CharcterBuilder? loader;
-    private InputProvider? input;
-    private Constants? constants;
-    private EventSystem? eventSystem;
-    private Wrapper<NotifcationController>? notification;
-    private NameTagViewController? nameTagController;
-    private BusinessCardViewController? businessCardViewController;
-    private IChatWindow? chatViewController;
+    // Resolved from the stage's container at client set-up.
+    private AvatarClientServices services = AvatarClientServices.None;
     private TrackersManager? trackersManager;
 
     // Template parts: set by the avatar template; a copy without one of them goes without it.
@@ -76,12 +42,16 @@ public sealed partial class AvatarNetwork
     /// <summary>The owner points at avatars and objects while this is set.</summary>
     public bool EnableRaycast { get; private set; } = true;
 
-    /// <summary>Whether any avatar of this process has been owned yet (the visit statistic went out then).</summary>
-    public static bool AvatarEntered => avatarEntered;
+    /// <summary>Whether an avatar of this copy's world has been owned yet (the visit statistic went out then).</summary>
+    public bool AvatarEntered => services.Visit?.AvatarEntered ?? false;
 
     public override void OnStartClient()
     {
-        ResolveClientFields(containerUtil.GetSceneContainer());
+        services = AvatarClientServices.Resolve(containerUtil.GetSceneContainer());
+        if (services.Console is { } sceneConsole)
+        {
+            console = sceneConsole;
+        }
 
         chatButton?.Setup(Transform);
         infoButton?.Setup(Transform);
@@ -104,14 +74,14 @@ public sealed partial class AvatarNetwork
 
     public override void OnStopClient()
     {
-        mapViewController?.RemoveMarker(Transform);
+        services.Map?.RemoveMarker(Transform);
         if (IsOwned)
         {
             return;
         }
 
         WriteConsoleLog(false);
-        adminPanelViewController?.RemoveUser(this);
+        services.AdminPanel?.RemoveUser(this);
     }
 
     public void SetMovmentState(bool state)
@@ -162,26 +132,9 @@ public sealed partial class AvatarNetwork
         infoButton?.Hide();
     }
 
-    public string GetLineColor()
-    {
-        var user = record?.userInfo;
-        if (user?.roleID == (int)ClientType.Assistant)
-        {
-            return AssistantLineColor;
-        }
+    public string GetLineColor() => PresenceLines.LineColor(record?.userInfo);
 
-        return user?.isGuest == true ? GuestLineColor : ReachTextUtil.Color.white;
-    }
-
-    public void WriteConsoleLog(bool Enter)
-    {
-        var name = ArabicFix.Fix(record?.userInfo.name ?? string.Empty);
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ConsoleLineFormat, name, Enter ? EnteredWord : LeftWord);
-        if (console is { IsDestroyed: false } lines)
-        {
-            lines.Write(text, GetLineColor());
-        }
-    }
+    public void WriteConsoleLog(bool Enter) => PresenceLines.Write(console, PresenceLines.Arrival(record?.userInfo.name, Enter), GetLineColor());
 
     protected override void Update()
     {
@@ -195,106 +148,72 @@ public sealed partial class AvatarNetwork
             trackersManager.Update();
         }
 
-        var camera = avatarCamera is { IsDestroyed: false } ? avatarCamera : World.Rendering.MainCamera;
-        if (!IsOwned && nameView is { } view && view.SceneObject.ActiveInHierarchy && camera is not null)
+        var camera = services.Camera is { IsDestroyed: false } own ? own : World.Rendering.MainCamera;
+        if (camera is null)
         {
-            var facing = Transform.Position - camera.Transform.Position;
-
-            // A visitor passing right by the camera would have a name as big as the screen: it fades out there.
-            var fromCamera = Vector3.Distance(view.Transform.Position, camera.Transform.Position);
-            view.canvasGroup.Alpha = Math.Clamp((fromCamera - NameHiddenWithin) / NameFadeDistance, 0f, 1f);
-            if (facing.LengthSquared() > 1e-8f)
-            {
-                facing = Vector3.Normalize(facing);
-                facing.Y = 0;
-                if (facing.LengthSquared() > 1e-8f)
-                {
-                    view.Transform.Forward = facing;
-                }
-            }
+            return;
         }
 
-        if (camera is not null)
+        var cameraPosition = camera.Transform.Position;
+        if (!IsOwned)
         {
-            chatButton?.Face(camera.Transform.Position);
-            infoButton?.Face(camera.Transform.Position);
+            nameView?.Follow(Transform.Position, cameraPosition);
         }
-    }
 
-    private void ResolveClientFields(ILifetimeScope scene)
-    {
-        sceneManager = scene.ResolveOptional<StageSceneManager>();
-        avatarCamera = scene.ResolveOptional<Camera>();
-        userData = scene.ResolveOptional<UserData>();
-        webrequestManager = scene.ResolveOptional<IWebRequestManager>();
-        mapViewController = scene.ResolveOptional<IMapMarkers>();
-        adminPanelViewController = scene.ResolveOptional<IAdminPanel>();
-        soundController = scene.ResolveOptional<AssisstantSoundController>();
-        fadeController = scene.ResolveOptional<FadeController>();
-        sceneView = scene.ResolveOptional<StageView>();
-        loader = scene.ResolveOptional<CharcterBuilder>();
-        input = scene.ResolveOptional<InputProvider>();
-        constants = scene.ResolveOptional<Constants>();
-        eventSystem = scene.ResolveOptional<EventSystem>();
-        notification = scene.ResolveOptional<Wrapper<NotifcationController>>();
-        nameTagController = scene.ResolveOptional<NameTagViewController>();
-        businessCardViewController = scene.ResolveOptional<BusinessCardViewController>();
-        chatViewController = scene.ResolveOptional<IChatWindow>();
-        if (scene.ResolveOptional<ConsoleViewController>() is { } sceneConsole)
-        {
-            console = sceneConsole;
-        }
+        chatButton?.Face(cameraPosition);
+        infoButton?.Face(cameraPosition);
     }
 
     private void OwnerSetup()
     {
         CameraRig?.SetActive(true);
-        if (sceneManager is { } manager)
+        if (services.SceneManager is { } manager)
         {
             manager.LocalPlayer = this;
         }
 
-        var role = userData?.userInfo.roleID ?? record?.userInfo.roleID;
+        var role = services.UserData?.userInfo.roleID ?? record?.userInfo.roleID;
         if (role is (int)ClientType.Admin or (int)ClientType.Client)
         {
-            mapViewController?.AddOwnerMarker(Transform);
-            if (!avatarEntered)
+            services.Map?.AddOwnerMarker(Transform);
+
+            // The visit is counted once per program run, whichever floor the visitor starts on.
+            if (services.Visit?.Enter() ?? false)
             {
-                webrequestManager?.StatistcsVistor();
-                avatarEntered = true;
+                services.WebRequests?.StatistcsVistor();
             }
         }
         else if (role == (int)ClientType.Assistant)
         {
-            sceneView?.SceneObject.SetActive(true);
+            services.StageView?.SceneObject.SetActive(true);
         }
 
-        if (constants is not null && avatarCamera is not null)
+        if (services.Constants is { } constants && services.Camera is { } camera)
         {
-            movement?.SetUpLocalPlayer(constants, avatarCamera);
+            movement?.SetUpLocalPlayer(constants, camera);
         }
 
-        if (constants is { loadTest: true } && characterController is not null && GetComponent<AvatarRandomMover>() is null)
+        if (services.Constants is { loadTest: true } && characterController is not null && GetComponent<AvatarRandomMover>() is null)
         {
             SceneObject.AddComponent(new AvatarRandomMover { characterController = characterController });
         }
 
-        if (role is (int)ClientType.Admin or (int)ClientType.Client or (int)ClientType.Assistant && input is not null && avatarCamera is not null)
+        if (role is (int)ClientType.Admin or (int)ClientType.Client or (int)ClientType.Assistant && services is { Input: { } input, Camera: { } avatarCamera })
         {
             trackersManager = PointingTrackers.ForLocalAvatar(
-                Transform, CameraRig?.Transform ?? Transform, input, avatarCamera, eventSystem, OnAvatarExit, OnAvatarEnter, (target, _) => OnAvatarClick(target));
+                Transform, CameraRig?.Transform ?? Transform, input, avatarCamera, services.EventSystem, OnAvatarExit, OnAvatarEnter, (target, _) => OnAvatarClick(target));
         }
     }
 
     private void RemoteSetup()
     {
-        mapViewController?.AddClientMarker(Transform);
+        services.Map?.AddClientMarker(Transform);
         nameView?.Show(record?.userInfo.name);
         WriteConsoleLog(true);
-        adminPanelViewController?.AddUser(this);
+        services.AdminPanel?.AddUser(this);
         if (record?.userInfo.roleID == (int)ClientType.Client)
         {
-            soundController?.Play(AssistantSfx.UserEnter);
+            services.Sounds?.Play(AssistantSfx.UserEnter);
         }
     }
 }

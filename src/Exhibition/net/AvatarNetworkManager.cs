@@ -14,10 +14,10 @@ using Exhibition.Web;
 namespace Exhibition.Net;
 
 /// <summary>
-/// The one networking manager of both programs. On the server it turns each arriving user record into a
-/// spawned avatar, counts the connected users and reports the count to the back end; on the client it
-/// connects with a notice, loads the stage, publishes the user's record and leaves to the splash scene when
-/// the connection ends.
+/// The one networking manager of both programs, and the front every caller uses. It applies a network preset
+/// and keeps the three transports; the floor server's work (user connections, avatars, the user count) is in
+/// <see cref="FloorServerRole"/> and the client's (connecting, connection errors, floor change, the way back to
+/// the splash scene) in <see cref="ClientSession"/>.
 /// </summary>
 public sealed class AvatarNetworkManager : NetworkManager
 {
@@ -50,31 +50,11 @@ public sealed class AvatarNetworkManager : NetworkManager
     public readonly TcpTransport tcpTransport = new();
     public readonly WebSocketTransport webTransport = new();
 
-    private readonly SceneHandler sceneHandler;
-    private readonly Wrapper<INotificationCenter> notificationWrapper;
-    private readonly SplashData splashData;
-    private readonly Authenticator myAuthenticator;
     private readonly Constants constants;
-    private readonly UserData userData;
-    private readonly ActionAgent agent;
-    private readonly AvatarTemplate template;
     private readonly FramePacing pacing;
     private readonly IApplication application;
-    private readonly IWebRequestManager? webRequestManager;
-    private readonly IUserManager? userManager;
-    private readonly IServerWebRequestManager? serverWebRequestManager;
-    private readonly AssistantServerManager? assistantManager;
-    private readonly Dictionary<int, NetworkConnection> users = [];
-    private readonly HashSet<NetworkConnection> awaitingAvatar = [];
-    private readonly Random random;
-
-    private int userCount;
-    private int nextSpawnIndex;
-    private bool isManualDisconnect;
-    private bool stoppingClient;
-    private bool leavingToSplash;
-    private Action? closeNotification;
-    private ActionHandle? settledCountReport;
+    private readonly FloorServerRole serverRole;
+    private readonly ClientSession session;
 
     public AvatarNetworkManager(
         SceneHandler sceneHandler,
@@ -93,21 +73,11 @@ public sealed class AvatarNetworkManager : NetworkManager
         AssistantServerManager? assistantManager = null,
         Random? random = null)
     {
-        this.sceneHandler = sceneHandler;
-        this.notificationWrapper = notificationWrapper;
-        this.splashData = splashData;
-        this.myAuthenticator = myAuthenticator;
         this.constants = constants;
-        this.userData = userData;
-        this.agent = agent;
-        this.template = template;
         this.pacing = pacing;
         this.application = application;
-        this.webRequestManager = webRequestManager;
-        this.userManager = userManager;
-        this.serverWebRequestManager = serverWebRequestManager;
-        this.assistantManager = assistantManager;
-        this.random = random ?? new Random();
+        serverRole = new FloorServerRole(this, constants, template, agent, userManager, serverWebRequestManager, assistantManager, random ?? new Random());
+        session = new ClientSession(this, sceneHandler, notificationWrapper, splashData, myAuthenticator, constants, userData, agent, template, webRequestManager);
 
         // Set before anything can start serving or connecting (the splash handler may do so before Start).
         if (constants.enableAuthentication)
@@ -117,9 +87,9 @@ public sealed class AvatarNetworkManager : NetworkManager
     }
 
     /// <summary>Connections the server counts now; the control endpoint reads it from its own thread.</summary>
-    public int UserCount => Volatile.Read(ref userCount);
+    public int UserCount => serverRole.UserCount;
 
-    public bool IsManualDisconnect => isManualDisconnect;
+    public bool IsManualDisconnect => session.IsManualDisconnect;
 
     /// <summary>The transport component that <see cref="LoadSettings"/> or <see cref="SetTransporter"/> made active.</summary>
     public Transport? ActiveTransport => transport;
@@ -190,274 +160,60 @@ public sealed class AvatarNetworkManager : NetworkManager
         this.transport = transport;
     }
 
-    public override void OnStartServer()
-    {
-        Server!.RegisterHandler<NetworkUserData>(HandleClient);
-    }
+    public override void OnStartServer() => serverRole.OnStarted(Server!);
 
-    public override void OnServerConnect(NetworkConnection connection)
-    {
-        var count = Interlocked.Increment(ref userCount);
-        ReportUserCount(count);
-        Log.Info("user count : " + count);
-        Log.Info(ClientConnection + connection.ConnectionId);
-    }
+    public override void OnServerConnect(NetworkConnection connection) => serverRole.OnConnect(connection);
 
-    public override void OnServerDisconnect(NetworkConnection connection)
-    {
-        awaitingAvatar.Remove(connection);
-        Log.Info(ClientDisconnect + connection.ConnectionId);
-        var count = Interlocked.Decrement(ref userCount);
-        ReportUserCount(count);
-        if (constants.enableAuthentication && userManager is not null && !userManager.TryToDisableUser(connection) && connection.IsAuthenticated)
-        {
-            Log.Error(DisablingNonConnectedUser);
-        }
-    }
+    public override void OnServerDisconnect(NetworkConnection connection) => serverRole.OnDisconnect(connection);
 
     /// <summary>Records the connection of a user id; true (after closing it) when an earlier one existed.</summary>
-    public bool HandleUserConnection(NetworkConnection connection, int userID)
-    {
-        if (users.TryGetValue(userID, out var earlier))
-        {
-            if (earlier != connection)
-            {
-                earlier.Disconnect();
-            }
-
-            users[userID] = connection;
-            return true;
-        }
-
-        users.Add(userID, connection);
-        return false;
-    }
+    public bool HandleUserConnection(NetworkConnection connection, int userID) => serverRole.HandleUserConnection(connection, userID);
 
     /// <summary>A user record arrived: spawn a visitor, check an administrator's token first, hand an assistant on.</summary>
-    public void HandleClient(NetworkConnection conn, NetworkUserData data)
-    {
-        if (constants.enableAuthentication && Authenticator.AuthenticatedUserID(conn) is { } authenticated && authenticated != data.userInfo.userID)
-        {
-            Log.Warning("Closing " + conn + ": its user record names user " + data.userInfo.userID + " but it signed in as user " + authenticated + ".");
-            conn.Disconnect();
-            return;
-        }
-
-        // One avatar per connection: a repeated record would give it a second one.
-        if (conn.Identity is not null || !awaitingAvatar.Add(conn))
-        {
-            Log.Warning("A second user record from " + conn + " was ignored.");
-            return;
-        }
-
-        var alreadyConnected = HandleUserConnection(conn, data.userInfo.userID);
-        var delay = alreadyConnected ? ReconnectSpawnDelay : 0f;
-        switch ((ClientType)data.userInfo.roleID)
-        {
-            case ClientType.Assistant:
-                if (assistantManager is null)
-                {
-                    Log.Warning("assistant " + data.userInfo.userID + " gets no avatar: no assistant registry on this server.");
-                    break;
-                }
-
-                assistantManager.AssistatntValidationCheck(new AssistantServerManager.AssistantConnectionRequest(conn, data, CreateAssistant, alreadyConnected));
-                break;
-            case ClientType.Client:
-                StartRoutine(CreateAvatar_Crt(conn, data, delay));
-                break;
-            case ClientType.Admin:
-                HandleAdministrator(conn, data, delay);
-                break;
-        }
-    }
+    public void HandleClient(NetworkConnection conn, NetworkUserData data) => serverRole.HandleClient(conn, data);
 
     /// <summary>Waits, then spawns the avatar of a visitor or administrator at the next start point.</summary>
-    public IEnumerator CreateAvatar_Crt(NetworkConnection conn, NetworkUserData data, float delay, bool verifiedAdministrator = false)
-    {
-        if (delay > 0)
-        {
-            yield return new WaitForSeconds(delay);
-        }
-
-        // The connection may have ended during the wait; an avatar without one would never be removed.
-        awaitingAvatar.Remove(conn);
-        if (Server is not { Active: true } server || conn.IsClosing || !server.Connections.ContainsKey(conn.ConnectionId))
-        {
-            yield break;
-        }
-
-        Log.Info(ClientRegister + conn.ConnectionId);
-        var avatar = template.Instantiate();
-        var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
-        avatarNetwork.data = data;
-        avatarNetwork.IsVerifiedAdministrator = verifiedAdministrator;
-        var (position, rotation) = NextSpawnPose();
-        avatar.Transform.SetPositionAndRotation(position, rotation);
-        (World.Scenes.ActiveScene ?? World.Scenes.Persistent).Add(avatar);
-        server.AddPlayerForConnection(conn, avatar);
-    }
+    public IEnumerator CreateAvatar_Crt(NetworkConnection conn, NetworkUserData data, float delay, bool verifiedAdministrator = false) =>
+        serverRole.CreateAvatar_Crt(conn, data, delay, verifiedAdministrator);
 
     /// <summary>The assistant registry found the assistant's booth: spawn it there, after a second when it reconnected.</summary>
-    public void CreateAssistant(AssistantServerManager.AssistantValidationResult result)
-    {
-        ArgumentNullException.ThrowIfNull(result);
-        StartRoutine(CreateAssistant_Crt(result, result.alreadyConnected ? ReconnectSpawnDelay : 0f));
-    }
+    public void CreateAssistant(AssistantServerManager.AssistantValidationResult result) => serverRole.CreateAssistant(result);
 
     /// <summary>Waits, then spawns an assistant's avatar standing and facing as its booth place; start points are not used.</summary>
-    public IEnumerator CreateAssistant_Crt(AssistantServerManager.AssistantValidationResult result, float delay)
-    {
-        ArgumentNullException.ThrowIfNull(result);
-        if (delay > 0)
-        {
-            yield return new WaitForSeconds(delay);
-        }
-
-        var conn = result.connection;
-        awaitingAvatar.Remove(conn);
-        if (Server is not { Active: true } server || conn.IsClosing || !server.Connections.ContainsKey(conn.ConnectionId) || conn.Identity is not null)
-        {
-            yield break;
-        }
-
-        Log.Info(ClientRegister + conn.ConnectionId);
-        var avatar = template.Instantiate();
-        var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
-        avatarNetwork.data = result.assistantData;
-        var place = result.profile.place;
-        avatar.Transform.SetPositionAndRotation(place.Position, place.Rotation);
-        result.profile.avatarNetwork = avatarNetwork;
-        (World.Scenes.ActiveScene ?? World.Scenes.Persistent).Add(avatar);
-        server.AddPlayerForConnection(conn, avatar);
-    }
+    public IEnumerator CreateAssistant_Crt(AssistantServerManager.AssistantValidationResult result, float delay) => serverRole.CreateAssistant_Crt(result, delay);
 
     /// <summary>Shows the connecting notice and starts the client with the signed-in user's credentials.</summary>
-    public void Connect()
-    {
-        leavingToSplash = false;
-        closeNotification = notificationWrapper.value?.ShowLoadingNotifiction(ConnectingToServer, ViewSide.Middle);
-        myAuthenticator.username = userData.userName;
-        myAuthenticator.userID = userData.userID;
-        myAuthenticator.token = userData.token;
-        StartClient();
-    }
+    public void Connect() => session.Connect();
 
-    public override void OnStartClient()
-    {
-        Client!.RegisterSpawnHandler(AvatarTemplate.AssetId, _ => template.Instantiate());
-    }
+    public override void OnStartClient() => session.OnStarting(Client!);
 
-    public override void OnClientConnect()
-    {
-        closeNotification?.Invoke();
-        Log.Info(OnClientConnectAndClientType + userData.userInfo.clientType);
-        var client = Client;
-        sceneHandler.Load(Config.Scenes.Stage01, () =>
-        {
-            Log.Info(OnLoadingSceneDone);
-            if (constants.buildType == BuildType.Client && userData.userInfo.roleID == (int)ClientType.Admin)
-            {
-                userData.userInfo.roleID = (int)ClientType.Client;
-            }
-
-            // Only for the connection that asked for the stage: a newer one loads its own.
-            if (client is { IsConnected: true } && client == Client)
-            {
-                client.Ready();
-                client.Send(userData.ToNetworkUserData());
-            }
-        });
-    }
+    public override void OnClientConnect() => session.OnConnected();
 
     /// <summary>Stops a connected client and goes to the splash scene, with the time-out error after inactivity.</summary>
-    public void Disconnect(bool inactivity)
-    {
-        if (!IsClientConnected)
-        {
-            return;
-        }
-
-        StopOwnClient();
-        if (inactivity)
-        {
-            ShowConnectionErorr(TimeOutMessage, TimeOutTitle);
-        }
-        else
-        {
-            splashData.command = SplashCommand.GoToNextScene;
-            LogoutToSplash();
-        }
-    }
+    public void Disconnect(bool inactivity) => session.Disconnect(inactivity);
 
     /// <summary>Stops the client without the error screen.</summary>
-    public void ManualDisconnect()
-    {
-        isManualDisconnect = true;
-        agent.Delay(() => isManualDisconnect = false, 1f);
-        StopOwnClient();
-    }
+    public void ManualDisconnect() => session.ManualDisconnect();
 
     /// <summary>Stops a connected client and applies the new floor's preset; the caller connects again.</summary>
-    public void ChangeFloor(NetworkSettings settings)
-    {
-        if (IsClientConnected)
-        {
-            StopOwnClient();
-        }
+    public void ChangeFloor(NetworkSettings settings) => session.ChangeFloor(settings);
 
-        LoadSettings(settings);
-    }
+    public override void OnClientDisconnect() => session.OnDisconnected();
 
-    public override void OnClientDisconnect()
-    {
-        if (isManualDisconnect || stoppingClient)
-        {
-            return;
-        }
+    public override void OnClientError(string message) => ShowConnectionErorr(0);
 
-        ShowConnectionErorr(0);
-    }
-
-    public override void OnClientError(string message)
-    {
-        ShowConnectionErorr(0);
-    }
-
+    /// <summary>Goes to the splash scene with the connection-lost texts; the code is not shown.</summary>
     public void ShowConnectionErorr(int errorCode)
     {
         _ = errorCode;
         ShowConnectionErorr(ConnectionLostMessage, ConnectionLostTitle);
     }
 
-    public void ShowConnectionErorr(string message, string title)
-    {
-        // A transport error is followed by its disconnect: one way back to the splash scene is enough.
-        if (leavingToSplash)
-        {
-            return;
-        }
+    /// <summary>Goes to the splash scene, which shows the given error.</summary>
+    public void ShowConnectionErorr(string message, string title) => session.ShowConnectionErorr(message, title);
 
-        splashData.command = SplashCommand.DisplayError;
-        splashData.ErrorTitle = title;
-        splashData.ErrorMessage = message;
-        closeNotification?.Invoke();
-        LogoutToSplash();
-    }
-
-    public void LogoutToSplash()
-    {
-        leavingToSplash = true;
-        webRequestManager?.StopAllRequest();
-        if (notificationWrapper.value is { } notifications)
-        {
-            notifications.CloseAll();
-            notifications.StopTooltip();
-        }
-
-        Log.Info(GoingToSplash);
-        sceneHandler.Load(Config.Scenes.Splash);
-    }
+    /// <summary>Stops web requests, closes notices and loads the splash scene.</summary>
+    public void LogoutToSplash() => session.LogoutToSplash();
 
     protected override void Awake()
     {
@@ -465,89 +221,6 @@ public sealed class AvatarNetworkManager : NetworkManager
         {
             SceneObject.AddComponent(each);
             each.Enabled = each == transport;
-        }
-    }
-
-    private void HandleAdministrator(NetworkConnection conn, NetworkUserData data, float delay)
-    {
-        var token = data.userInfo.apiToken;
-        if (string.IsNullOrEmpty(token) || serverWebRequestManager is null)
-        {
-            conn.Disconnect();
-            return;
-        }
-
-        serverWebRequestManager.RequestUserProfile(token, profile =>
-        {
-            // The token's owner must be this very user and hold the administrator role.
-            if (profile is null || profile.id != data.userInfo.userID || profile.role_id != (int)ClientType.Admin || profile.is_blocked != 0)
-            {
-                Log.Warning("Closing " + conn + ": the administrator token of user " + data.userInfo.userID + " was not accepted.");
-                conn.Disconnect();
-                return;
-            }
-
-            data.userInfo.apiToken = null;
-            StartRoutine(CreateAvatar_Crt(conn, data, delay, verifiedAdministrator: true));
-        });
-    }
-
-    /// <summary>
-    /// Reports every change at once, and the count once more after a quiet second: reports sent close together
-    /// may overtake each other on the way, and the back end must not be left with an older total.
-    /// </summary>
-    private void ReportUserCount(int count)
-    {
-        if (serverWebRequestManager is null)
-        {
-            return;
-        }
-
-        serverWebRequestManager.SetUserCount(count);
-        agent.StopAction(settledCountReport);
-        settledCountReport = agent.Delay(() => serverWebRequestManager.SetUserCount(UserCount), UserCountSettleDelay);
-    }
-
-    private (Vector3 Position, Quaternion Rotation) NextSpawnPose()
-    {
-        var points = StartPositions;
-        if (points.Count == 0)
-        {
-            Log.Error("no start point is registered; the avatar starts at the origin.");
-            return (Vector3.Zero, Quaternion.Identity);
-        }
-
-        var i = Math.Min(nextSpawnIndex, points.Count - 1);
-        var point = points[i];
-        var offset = RandomInsideUnitSphere() * SpawnSpread;
-        offset.Y = 0;
-        nextSpawnIndex = i + 1 > points.Count - 1 ? 0 : i + 1;
-        return (point.Position + offset, Rotations.LookRotation(point.Forward, Vector3.UnitY));
-    }
-
-    private Vector3 RandomInsideUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3((random.NextSingle() * 2) - 1, (random.NextSingle() * 2) - 1, (random.NextSingle() * 2) - 1);
-            if (v.LengthSquared() <= 1f)
-            {
-                return v;
-            }
-        }
-    }
-
-    /// <summary>A stop the manager asks for itself: its disconnect event is not a lost connection.</summary>
-    private void StopOwnClient()
-    {
-        stoppingClient = true;
-        try
-        {
-            StopClient();
-        }
-        finally
-        {
-            stoppingClient = false;
         }
     }
 }
