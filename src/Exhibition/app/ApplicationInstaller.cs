@@ -48,6 +48,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<StageData>().SingleInstance();
         builder.RegisterType<VisitState>().SingleInstance();
         builder.RegisterType<TravelPlan>().SingleInstance();
+        builder.RegisterType<FloorArrival>().SingleInstance();
 
         // 8, 9: the timer service and the scene handler, each a component on its own object.
         builder.RegisterComponentOnNewObject<ActionAgent>().AutoActivate();
@@ -157,6 +158,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         {
             builder.RegisterComponentOnNewObject<WebRequestManager>().As<IWebRequestManager>().AutoActivate();
             builder.RegisterComponentOnNewObject<FloorBoothListClient>().As<IFloorBoothLists>();
+            builder.RegisterComponentOnNewObject<FloorLineClient>().As<IFloorLine>();
             if (isServer)
             {
                 builder.RegisterComponentOnNewObject<ServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();

@@ -75,7 +75,16 @@ public sealed class ServerSplashHandler(
 
         Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
         StartControlEndpoint();
-        sceneHandler.Load(Scenes.Stage01);
+        sceneHandler.Load(Scenes.Stage01, SpawnHallObjects);
+    }
+
+    /// <summary>The hall's networked objects (the elevator) are the server's once the hall stands.</summary>
+    private void SpawnHallObjects()
+    {
+        if (networkManager.Server is { } server && networkManager.SceneObject.World?.Scenes.ActiveScene is { } stage)
+        {
+            server.SpawnSceneObjects(stage);
+        }
     }
 
     private void StartControlEndpoint()

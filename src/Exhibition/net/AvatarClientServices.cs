@@ -35,10 +35,11 @@ public sealed record AvatarClientServices(
     BusinessCardViewController? BusinessCards,
     IChatWindow? Chat,
     ConsoleViewController? Console,
-    VisitState? Visit)
+    VisitState? Visit,
+    ElevatorViewController? Elevators)
 {
     /// <summary>Nothing resolved yet: a copy before its client start, or a server's copy.</summary>
-    public static AvatarClientServices None { get; } = new(null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null);
+    public static AvatarClientServices None { get; } = new(null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null);
 
     public static AvatarClientServices Resolve(ILifetimeScope scene) => new(
         scene.ResolveOptional<StageSceneManager>(),
@@ -59,5 +60,6 @@ public sealed record AvatarClientServices(
         scene.ResolveOptional<BusinessCardViewController>(),
         scene.ResolveOptional<IChatWindow>(),
         scene.ResolveOptional<ConsoleViewController>(),
-        scene.ResolveOptional<VisitState>());
+        scene.ResolveOptional<VisitState>(),
+        scene.ResolveOptional<ElevatorViewController>());
 }

@@ -31,6 +31,7 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
         RegisterCommand(CmdDisconnectUserName, (args, _) => OnCmdDisconnectUser(args.ReadString(), args.ReadBool(), args.ReadNetworkIdentity()));
         RegisterRpc(RpcShowAdminMessageName, args => OnRpcShowAdminMessage(args.ReadString()));
         RegisterMessaging();
+        RegisterElevator();
     }
 
     /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>

@@ -163,7 +163,7 @@ public sealed class StageSceneManager(
     /// Moves the visitor to another floor's server, after that floor says it has room. When <paramref name="whenRefused"/>
     /// is given, a full or silent floor goes to it (with the answer, or null for none) instead of the notices.
     /// </summary>
-    public void ChangeFloor(int number, Action<GetUserModel?>? whenRefused = null)
+    public void ChangeFloor(int number, Action<GetUserModel?>? whenRefused = null, bool checkRoom = true)
     {
         if (number == runtimeSetting.floorNumber)
         {
@@ -178,19 +178,27 @@ public sealed class StageSceneManager(
             return;
         }
 
-        FloorCheck(
-            number,
-            () =>
-            {
-                nativeSender.SetFloor(number);
-                runtimeSetting.SetSetting(number - 1);
-                networkManager.ChangeFloor(runtimeSetting.networkSetting);
-                agent.Delay(networkManager.Connect, ReconnectDelay);
-            },
-            whenRefused);
+        // A visitor called by the floor's waiting line has his place kept already.
+        if (!checkRoom)
+        {
+            Reconnect(number);
+            return;
+        }
+
+        FloorCheck(number, () => Reconnect(number), whenRefused);
     }
 
     public void FloorCheck(Action continuation) => FloorCheck(OtherFloor, continuation);
+
+    private void Reconnect(int number)
+    {
+        // Should the other floor refuse the connection, the visitor comes back here.
+        container.ResolveOptional<FloorArrival>()?.Leaving(runtimeSetting.settingIndex);
+        nativeSender.SetFloor(number);
+        runtimeSetting.SetSetting(number - 1);
+        networkManager.ChangeFloor(runtimeSetting.networkSetting);
+        agent.Delay(networkManager.Connect, ReconnectDelay);
+    }
 
     /// <summary>Runs <paramref name="continuation"/> once the floor reports it has room; a full or silent floor says so instead.</summary>
     public void FloorCheck(int number, Action continuation) => FloorCheck(number, continuation, null);

@@ -21,8 +21,12 @@ internal sealed class ClientSession(
     UserData userData,
     ActionAgent agent,
     AvatarTemplate template,
-    IWebRequestManager? webRequestManager)
+    IWebRequestManager? webRequestManager,
+    FloorArrival? arrival = null)
 {
+    /// <summary>The wait before connecting back to the floor that was left, as for any floor change.</summary>
+    public const float StageReconnectDelay = 1f;
+
     private bool isManualDisconnect;
     private bool stoppingClient;
     private bool leavingToSplash;
@@ -45,6 +49,7 @@ internal sealed class ClientSession(
     public void OnConnected()
     {
         closeNotification?.Invoke();
+        arrival?.Connected();
         Log.Info(AvatarNetworkManager.OnClientConnectAndClientType + userData.userInfo.clientType);
         var client = manager.Client;
         sceneHandler.Load(Config.Scenes.Stage01, () =>
@@ -102,7 +107,7 @@ internal sealed class ClientSession(
 
     public void OnDisconnected()
     {
-        if (isManualDisconnect || stoppingClient)
+        if (isManualDisconnect || stoppingClient || ReturnFromRefusedFloor())
         {
             return;
         }
@@ -137,6 +142,25 @@ internal sealed class ClientSession(
 
         Log.Info(AvatarNetworkManager.GoingToSplash);
         sceneHandler.Load(Config.Scenes.Splash);
+    }
+
+    /// <summary>
+    /// A floor that refuses the arriving visitor (it is full after all) sends him back to the floor he left,
+    /// a second later, instead of to the error screen.
+    /// </summary>
+    public bool ReturnFromRefusedFloor()
+    {
+        if (arrival is null || leavingToSplash)
+        {
+            return false;
+        }
+
+        return arrival.Refused(settings =>
+        {
+            closeNotification?.Invoke();
+            ChangeFloor(settings);
+            agent.Delay(Connect, StageReconnectDelay);
+        });
     }
 
     /// <summary>A stop the manager asks for itself: its disconnect event is not a lost connection.</summary>

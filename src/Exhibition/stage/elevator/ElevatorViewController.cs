@@ -38,6 +38,9 @@ public sealed class ElevatorViewController(ElevatorView view, Lazy<StageSceneMan
 
     public bool IsRiding { get; private set; }
 
+    /// <summary>The request came from the floor's waiting line, which keeps the visitor's place on the other floor.</summary>
+    public bool IsCalledByLine { get; private set; }
+
     /// <summary>A dialog, a request or a ride is under way: the elevator takes no new tap.</summary>
     public bool IsBusy => IsEntering || HasRequest || IsRiding;
 
@@ -85,7 +88,7 @@ public sealed class ElevatorViewController(ElevatorView view, Lazy<StageSceneMan
                 }
 
                 IsChecking = false;
-                Request(target);
+                Request(target, calledByLine: false);
             },
             answer =>
             {
@@ -126,14 +129,15 @@ public sealed class ElevatorViewController(ElevatorView view, Lazy<StageSceneMan
         }
 
         HasRequest = false;
+        IsCalledByLine = false;
         plan.Clear();
         CloseWaitingView();
     }
 
     public void CloseWaitingView() => Hide(view.WaitingCanvas);
 
-    /// <summary>Queues the ride at once, without asking the floor (the floor's waiting line called the visitor).</summary>
-    public void Request(Elevator target)
+    /// <summary>Queues the ride: after a passing floor check, or at once when the floor's waiting line called the visitor.</summary>
+    public void Request(Elevator target, bool calledByLine)
     {
         ArgumentNullException.ThrowIfNull(target);
         if (HasRequest || IsRiding || sceneManager.Value.LocalPlayer is not { IsDestroyed: false } player)
@@ -141,6 +145,7 @@ public sealed class ElevatorViewController(ElevatorView view, Lazy<StageSceneMan
             return;
         }
 
+        IsCalledByLine = calledByLine;
         elevator = target;
         IsEntering = false;
         HasRequest = true;
@@ -178,6 +183,7 @@ public sealed class ElevatorViewController(ElevatorView view, Lazy<StageSceneMan
     public void RideEnded()
     {
         IsRiding = false;
+        IsCalledByLine = false;
         plan.Clear();
     }
 
@@ -203,21 +209,48 @@ public sealed class ElevatorViewController(ElevatorView view, Lazy<StageSceneMan
     /// <summary>Takes the visitor to the elevator's door and asks him to ride to the floor of the booth he chose.</summary>
     public void OfferRide(int floor, int boothIdentity, string title)
     {
-        var target = SceneObject.Scene?.FindComponents<Elevator>().FirstOrDefault();
-        if (target is null || IsRiding || sceneManager.Value.LocalPlayer is not { IsDestroyed: false } player)
+        if (ToTheDoor() is not { } target)
         {
             return;
         }
 
+        plan.Set(floor, boothIdentity, title);
+        Open(target);
+    }
+
+    /// <summary>The floor's waiting line called the visitor: he is taken to the elevator's door and queued at once.</summary>
+    public void RideCalled(int floor)
+    {
+        if (ToTheDoor() is not { } target)
+        {
+            return;
+        }
+
+        if (plan.floor != floor)
+        {
+            plan.Set(floor, 0, null);
+        }
+
+        Request(target, calledByLine: true);
+    }
+
+    /// <summary>Puts the local visitor in front of the elevator, facing it, standing still; the elevator, or none.</summary>
+    private Elevator? ToTheDoor()
+    {
+        var target = SceneObject.Scene?.FindComponents<Elevator>().FirstOrDefault();
+        if (target is null || IsRiding || sceneManager.Value.LocalPlayer is not { IsDestroyed: false } player)
+        {
+            return null;
+        }
+
         var door = target.Transform.Position + (Flat(target.Transform.Forward) * Elevator.ApproachDistance);
         sceneManager.Value.TeleportPlayer(door, Flat(target.Transform.Position - door));
-        plan.Set(floor, boothIdentity, title);
         if (player.characterController is { } controller)
         {
             controller.EnableMovement = false;
         }
 
-        Open(target);
+        return target;
     }
 
     protected override void Start()

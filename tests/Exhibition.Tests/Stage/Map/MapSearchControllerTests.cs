@@ -52,24 +52,29 @@ public sealed class MapSearchControllerTests
     }
 
     [Fact]
-    public void Choosing_a_company_of_another_floor_offers_the_elevator_to_its_booth()
+    public void Choosing_a_company_of_another_floor_takes_the_visitor_to_the_elevator_and_offers_the_ride_to_its_floor()
     {
-        var offers = new List<(int Floor, int Booth, string Title)>();
-        using var map = MapStage.Open(ClientType.Client, bindings: b => b.RegisterInstance<IElevatorOffer>(new RecordingOffer(offers)));
+        using var map = MapStage.Open(ClientType.Client);
         map.Type("zephyr");
         map.Lists.Answer(1, []);
         map.Lists.Answer(2, [BoothRecords.Of(2, 13, BoothTypes.Information, "Zephyr Air", 4)]);
-        var start = map.Avatar.Transform.Position;
 
         map.Controller.View.searchRows[0].button.OnClick.Invoke();
+        map.Harness.Step(20);
 
-        Assert.Equal([(2, BoothTypes.Identity(BoothTypes.Information, 2, 13), "Zephyr Air")], offers);
-        Assert.Equal(start, map.Avatar.Transform.Position);
+        var scene = map.Harness.Host.Resolve<ContainerUtil>().GetSceneContainer();
+        var dialogs = scene.Resolve<ElevatorViewController>();
+        var elevator = map.Scene.FindComponents<Elevator>().Single();
+        Assert.True(dialogs.IsEntering);
+        Assert.Same(elevator, dialogs.elevator);
+        Assert.Equal("Take the elevator to Floor 2 for Zephyr Air?", dialogs.View.EntringMessage.Content);
+        Assert.True(elevator.InDistance(map.Avatar.Transform.Position).InDistance);
+        var plan = map.Harness.Host.Resolve<TravelPlan>();
+        Assert.Equal((2, BoothTypes.Identity(BoothTypes.Information, 2, 13)), (plan.floor, plan.boothIdentity));
         Assert.False(map.Controller.open);
-    }
 
-    private sealed class RecordingOffer(List<(int, int, string)> offers) : IElevatorOffer
-    {
-        public void OfferRide(int floor, int boothIdentity, string title) => offers.Add((floor, boothIdentity, title));
+        // No: the visitor walks on and the journey is off.
+        dialogs.No();
+        Assert.Null(plan.floor);
     }
 }

@@ -14,5 +14,13 @@ public static class TravelScreens
             container.Resolve<MapViewController>();
             container.Resolve<MapSearchController>();
         }
+
+        if (container.IsRegistered<ElevatorViewController>())
+        {
+            container.Resolve<ElevatorView>();
+            container.Resolve<ElevatorViewController>();
+            container.Resolve<FloorLineController>();
+            container.Resolve<TravelArrival>();
+        }
     }
 }

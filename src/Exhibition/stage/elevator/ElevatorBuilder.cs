@@ -1,27 +1,66 @@
 using System.Numerics;
 using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
+using Exhibition.Networking.Core;
+using Exhibition.Ui;
 
 namespace Exhibition.Stage;
 
-/// <summary>The elevator at the back of the hall: a steel shaft, a lit cabin inside, two sliding doors and its sign.</summary>
-public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
+/// <summary>
+/// The elevator at the back of the hall: a steel shaft, a lit cabin inside, two sliding doors and its sign, as a
+/// networked object of the stage. It binds the elevator's behaviour, the server's queue and the visitor's dialogs.
+/// </summary>
+public sealed class ElevatorBuilder(HallLayout hall, Constants constants) : IStageBuilder
 {
     public const string SignCaption = "Elevator";
     public const float DoorwayWidth = 2.4f;
     public const float DoorwayHeight = 2.8f;
     public const float ShaftWall = 0.3f;
 
-    public void InstallBindings(ContainerBuilder builder) => HallKitBinding.Register(builder);
+    public void InstallBindings(ContainerBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        HallKitBinding.Register(builder);
+        builder.RegisterType<Elevator>();
+        if (constants.buildType == BuildType.Server)
+        {
+            // One queue for each elevator that asks for one.
+            builder.RegisterType<ElevatorScheduler>().InstancePerDependency();
+            return;
+        }
+
+        builder.Register(c => ElevatorViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
+        builder.RegisterComponentOnNewObject<ElevatorViewController>().As<ITeleportGuard>().As<IElevatorOffer>();
+        builder.RegisterComponentOnNewObject<FloorLineController>();
+        builder.RegisterComponentOnNewObject<TravelArrival>();
+    }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)
     {
-        Build(container.Resolve<HallKit>(), root);
+        var parts = Build(container.Resolve<HallKit>(), root);
+        var identity = parts.SceneObject.AddComponent(new NetworkIdentity { SceneId = Elevator.ElevatorSceneId });
+        _ = identity;
+        parts.SceneObject.AddComponent(Behaviour(parts, container.Resolve<Elevator>()));
         yield return 1f;
+    }
+
+    /// <summary>The elevator's behaviour on the built parts.</summary>
+    public static Elevator Behaviour(ElevatorParts parts, Elevator elevator)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(elevator);
+        elevator.standPoint = parts.standPoint;
+        elevator.leftDoor = parts.leftDoor;
+        elevator.rightDoor = parts.rightDoor;
+        elevator.room = parts.room;
+        elevator.signs = parts.signs;
+        return elevator;
     }
 
     public ElevatorParts Build(HallKit kit, Transform root)
