@@ -12,11 +12,32 @@ public sealed class FloorLineClient(URLs urls, UserData data, Constants constant
 {
     public const string LinePath = "/themes/floor-line/";
 
-    public void Status(int floor, Action<FloorLineStatus?> OnComplete) =>
-        GetObject(urls.Domain + LinePath + Number(floor) + "?user_id=" + Number(data.userID), OnComplete);
+    public void Status(int floor, Action<FloorLineStatus?> OnComplete)
+    {
+        var url = urls.Domain + LinePath + Number(floor) + "?user_id=" + Number(data.userID);
+        Send(() => Get(url, withCredential: true), keepBody: true, answer =>
+        {
+            if (!answer.Succeeded)
+            {
+                Log.Info(LinePath + " " + answer.Error);
+                return () => OnComplete(null);
+            }
+
+            var status = Parse(answer.Text);
+            return () => OnComplete(status);
+        });
+    }
 
     public void Join(int floor, Action<FloorLineStatus?> OnComplete) =>
-        PostRequest(LinePath + Number(floor), Form(), error => Log.Info(LinePath + " " + error), text => OnComplete(Parse(text)));
+        PostRequest(
+            LinePath + Number(floor),
+            Form(),
+            error =>
+            {
+                Log.Info(LinePath + " " + error);
+                OnComplete(null);
+            },
+            text => OnComplete(Parse(text)));
 
     public void Board(int floor, Action<bool> OnComplete) =>
         PostRequest(LinePath + Number(floor) + "/board", Form(), _ => OnComplete(false), _ => OnComplete(true));

@@ -5,10 +5,10 @@ namespace Exhibition.Web;
 /// <summary>The waiting line of a full floor, where the back end keeps one; every call is for the signed-in user.</summary>
 public interface IFloorLine
 {
-    /// <summary>Where the user stands in the floor's line (asking keeps his place); no callback when the request fails.</summary>
+    /// <summary>Where the user stands in the floor's line (asking keeps his place); null when the back end keeps no line or does not answer.</summary>
     void Status(int floor, Action<FloorLineStatus?> OnComplete);
 
-    /// <summary>Joins the end of the floor's line; no callback when the request fails.</summary>
+    /// <summary>Joins the end of the floor's line; null when that failed.</summary>
     void Join(int floor, Action<FloorLineStatus?> OnComplete);
 
     /// <summary>Takes the user's call; false when he has none or the request fails.</summary>

@@ -42,6 +42,9 @@ public sealed class Elevator : NetworkBehaviour, IIntractable, IElevatorCar
     /// <summary>A walk that ends this close to the approach point counts as arrived.</summary>
     public const float ArrivedRange = 1.5f;
 
+    /// <summary>A walk to the door that has not ended by then (the visitor was stopped) is given up.</summary>
+    public const float ApproachLimit = 30f;
+
     /// <summary>The scene id that matches the server's elevator to each client's.</summary>
     public const ulong ElevatorSceneId = 0x454C4556;
 
@@ -184,6 +187,7 @@ public sealed class Elevator : NetworkBehaviour, IIntractable, IElevatorCar
         }
 
         controller.MoveTo(point);
+        var giveUpAt = World.Clock.Time + ApproachLimit;
         approach = agent.WaitUntil(
             () =>
             {
@@ -200,7 +204,7 @@ public sealed class Elevator : NetworkBehaviour, IIntractable, IElevatorCar
                     dialogs.Open(this);
                 }
             },
-            () => IsDestroyed || controller.IsDestroyed || !controller.isNavAgentMoving);
+            () => IsDestroyed || controller.IsDestroyed || !controller.isNavAgentMoving || World.Clock.Time >= giveUpAt);
     }
 
     protected override void Start()
