@@ -28,6 +28,9 @@ internal sealed class ClientSession(
     public const float StageReconnectDelay = 1f;
 
     private bool isManualDisconnect;
+
+    // The refused connection's error and its disconnect both arrive; the first one took the visitor back.
+    private bool returningFromRefusal;
     private bool stoppingClient;
     private bool leavingToSplash;
     private Action? closeNotification;
@@ -37,6 +40,7 @@ internal sealed class ClientSession(
     public void Connect()
     {
         leavingToSplash = false;
+        returningFromRefusal = false;
         closeNotification = notificationWrapper.value?.ShowLoadingNotifiction(AvatarNetworkManager.ConnectingToServer, ViewSide.Middle);
         myAuthenticator.username = userData.userName;
         myAuthenticator.userID = userData.userID;
@@ -150,17 +154,23 @@ internal sealed class ClientSession(
     /// </summary>
     public bool ReturnFromRefusedFloor()
     {
+        if (returningFromRefusal)
+        {
+            return true;
+        }
+
         if (arrival is null || leavingToSplash)
         {
             return false;
         }
 
-        return arrival.Refused(settings =>
+        returningFromRefusal = arrival.Refused(settings =>
         {
             closeNotification?.Invoke();
             ChangeFloor(settings);
             agent.Delay(Connect, StageReconnectDelay);
         });
+        return returningFromRefusal;
     }
 
     /// <summary>A stop the manager asks for itself: its disconnect event is not a lost connection.</summary>

@@ -42,6 +42,9 @@ public sealed class FloorLineController(
     /// <summary>A call is waiting for the visitor's answer.</summary>
     public bool IsCalled { get; private set; }
 
+    /// <summary>The visitor's place in the line when last told, 1 being next; 0 when not in line.</summary>
+    public int position => lastPosition;
+
     /// <summary>
     /// The floor was found full: when the back end keeps a line, asks whether to wait in it and answers true (a
     /// back end that turns out not to answer gets the plain notice). False when there is no line to offer.
@@ -217,7 +220,7 @@ public sealed class FloorLineController(
             {
                 if (token == callToken)
                 {
-                    Accept(waitedFor);
+                    TakeCall();
                 }
             },
             () =>
@@ -244,8 +247,14 @@ public sealed class FloorLineController(
             seconds);
     }
 
-    private void Accept(int waitedFor)
+    /// <summary>The visitor takes his call: he is taken to the elevator and rides to the floor that called him.</summary>
+    public void TakeCall()
     {
+        if (!IsCalled || floor is not { } waitedFor)
+        {
+            return;
+        }
+
         agent.StopAction(callLimit);
         callToken++;
         line?.Board(waitedFor, taken =>
