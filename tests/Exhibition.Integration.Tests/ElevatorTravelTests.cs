@@ -3,6 +3,7 @@ using Autofac;
 using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Net;
+using Exhibition.Networking.Serialization;
 using Exhibition.Stage;
 using Exhibition.Ui;
 
@@ -58,9 +59,25 @@ public sealed class ElevatorTravelTests : IAsyncLifetime
         var scheduler = floor.Server.World.Scenes.ActiveScene!.FindComponents<Elevator>().Single().elevatorScheduler!;
         var elevatorOf = (ClientNode c) => Scene(c).Resolve<StageSceneManager>().SceneObject.Scene!.FindComponents<Elevator>().Single();
 
-        // Amira rides first; Ben waits behind her and twice asks again, which keeps one place only.
+        // A request that names anything but an elevator is dropped.
+        var server = floor.Server.Manager.Server!;
+        var amiraThere = floor.Server.AvatarOf(FloorHarness.VisitorId(0))!;
+        using (var args = new NetworkWriter(16))
+        {
+            args.WriteNetworkIdentity(floor.Server.AvatarOf(FloorHarness.VisitorId(1))!.Identity);
+            amiraThere.InvokeCommand(AvatarNetwork.CmdScheduleForElevatorName, new NetworkReader(args.ToArray()) { Resolver = server }, amiraThere.ConnectionToClient!);
+        }
+
+        Assert.Null(scheduler.inProcess);
+        Assert.Empty(scheduler.requests);
+
+        // Amira's client asks without having asked on its screen: called in, it gives the place up and does not ride.
         amira.Avatar!.ScheduleForElevator(elevatorOf(amira));
         Assert.True(await floor.RunUntilAsync(() => scheduler.inProcess is not null));
+        await floor.RunFramesAsync(10);
+        Assert.Null(amira.Avatar.Ride);
+
+        // Ben waits behind her ride and twice asks again, which keeps one place only.
         Scene(ben).Resolve<ElevatorViewController>().Request(elevatorOf(ben), calledByLine: false);
         ben.Avatar!.ScheduleForElevator(elevatorOf(ben));
         ben.Avatar.ScheduleForElevator(elevatorOf(ben));

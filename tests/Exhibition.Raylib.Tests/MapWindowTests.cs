@@ -1,6 +1,7 @@
 using System.Numerics;
 using Autofac;
 using Exhibition.App;
+using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Input;
 using Exhibition.Net;
@@ -91,7 +92,89 @@ public sealed class MapWindowTests(WindowFixture window)
         Assert.True(Near(image, shot.Label, 30, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 15, "no label text at " + shot.Label);
     }
 
-    internal static void ShowcaseBindings(ContainerBuilder builder) => builder.RegisterType<ShowcaseWeb>().As<IWebRequestManager>().SingleInstance();
+    [WindowFact]
+    public void The_search_lists_the_companies_of_both_floors_and_one_chosen_upstairs_is_where_the_ride_ends()
+    {
+        var shot = window.Run(h =>
+        {
+            var world = WindowFixture.NewWorld();
+            h.Show(world);
+            using var floor = new PresenceFloor();
+            using var upstairs = new PresenceFloor(2, floor.Network);
+            void Both(int frames)
+            {
+                for (var i = 0; i < frames; i++)
+                {
+                    upstairs.StepHeadless(Frame);
+                    Frames(h, floor, 1);
+                }
+            }
+
+            bool Until2(Func<bool> condition, int limit = FrameLimit)
+            {
+                for (var i = 0; i < limit && !condition(); i++)
+                {
+                    Both(1);
+                }
+
+                return condition();
+            }
+
+            Assert.True(Until2(() => floor.IsServing && upstairs.IsServing));
+            var amira = floor.AddVisitor(21, "Amira Haddad", new AvatarCustomization(1, 1, 0, 0, 0, 2, 2), world, bindings: ShowcaseBindings);
+            PresenceFloor.AddNotificationCenter(amira);
+            Assert.True(Until2(() => Own(amira) is { isAvatarReady: true }));
+            var device = (ScriptedInputDevice)world.Input;
+            device.Hold(Key.Space);
+            Both(2);
+            device.Release(Key.Space);
+            Both(20);
+
+            var scene = amira.Resolve<ContainerUtil>().GetSceneContainer();
+            var map = scene.Resolve<MapViewController>();
+            map.OpenMap();
+            Both(20);
+            var field = map.View.searchField.RectTransform.GetWorldCorners();
+            Click(h, floor, device, new Vector2(field.Average(c => c.X), field.Average(c => c.Y)));
+            device.Type("co");
+            Both(30);
+            var search = Capture(h, floor, world, "map-search.png");
+            var rows = map.View.searchRows.Where(r => r.button.SceneObject.ActiveSelf).Select(r => (r.title.Content, r.floor.Content)).ToArray();
+            var firstRow = map.View.searchRows[0].button.RectTransform.GetWorldCorners();
+
+            // Zephyr Air is upstairs: the elevator is offered, the visitor says yes and rides.
+            map.View.searchField.Text = "zephyr";
+            Both(5);
+            map.View.searchRows[0].button.OnClick.Invoke();
+            Both(30);
+            var dialogs = scene.Resolve<ElevatorViewController>();
+            var offer = dialogs.View.EntringMessage.Content;
+            dialogs.Yes();
+            Assert.True(Until2(() => amira.Resolve<ProjectRuntimeSetting>().floorNumber == 2, 2000), "the ride did not change floor");
+            upstairs.Receive(amira);
+            Assert.True(Until2(() => Own(amira) is { isAvatarReady: true } && amira.Resolve<TravelPlan>().floor is null, 2000), "the visitor did not arrive upstairs");
+            Both(60);
+            var arrival = Capture(h, floor, world, "arrival-at-the-booth.png");
+            var upstairsScene = amira.Resolve<ContainerUtil>().GetSceneContainer();
+            var booth = upstairsScene.Resolve<StageSceneManager>().boothRepo[BoothTypes.Identity(BoothTypes.Information, 2, 13)];
+            var at = Own(amira)!.Transform;
+            return (search, rows, firstRow, offer, arrival, distance: Vector3.Distance(at.Position, booth.TeleportLocation!.Position), facing: Vector3.Dot(at.Forward, booth.TeleportLocation.Forward), sign: booth.titleSign!.Content);
+        });
+
+        Assert.Equal([("Cobalt Mobility", "Floor 1"), ("Falcon Logistics", "Floor 1"), ("Orchid Cosmetics", "Floor 2"), ("Umber Coffee", "Floor 2")], shot.rows);
+        var (min, max) = (new Vector2(shot.firstRow.Min(c => c.X), shot.firstRow.Min(c => c.Y)), new Vector2(shot.firstRow.Max(c => c.X), shot.firstRow.Max(c => c.Y)));
+        Assert.True(Pixels.Count(shot.search, (int)min.X, (int)min.Y, (int)max.X, (int)max.Y, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 60, "no result text in the first row");
+        Assert.Equal("Take the elevator to Floor 2 for Zephyr Air?", shot.offer);
+        Assert.True(shot.distance < 0.5f, "the visitor stands " + shot.distance + " m from the booth's front");
+        Assert.True(shot.facing > 0.99f);
+        Assert.Equal("Zephyr Air", shot.sign);
+    }
+
+    internal static void ShowcaseBindings(ContainerBuilder builder)
+    {
+        builder.RegisterType<ShowcaseWeb>().As<IWebRequestManager>().SingleInstance();
+        builder.RegisterType<ShowcaseFloors>().As<IFloorBoothLists>().SingleInstance();
+    }
 
     internal static bool Close(Color c, Color expected) =>
         MathF.Abs(c.R - expected.R) < 0.12f && MathF.Abs(c.G - expected.G) < 0.12f && MathF.Abs(c.B - expected.B) < 0.12f;

@@ -16,13 +16,19 @@ namespace Exhibition.Raylib.Tests.Fixtures;
 /// </summary>
 public sealed class PresenceFloor : IDisposable
 {
-    private readonly MemoryNetwork memory = new();
+    private readonly MemoryNetwork memory;
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-presence-" + Guid.NewGuid().ToString("N"));
     private readonly List<ExhibitionHost> hosts = [];
     private readonly ExhibitionHost server;
 
-    public PresenceFloor()
+    private readonly int floor;
+
+    /// <param name="floor">The floor the server serves and the visitors stand on.</param>
+    /// <param name="network">The in-memory network of another floor, for visitors who change floors.</param>
+    public PresenceFloor(int floor = 1, MemoryNetwork? network = null)
     {
+        this.floor = floor;
+        memory = network ?? new MemoryNetwork();
         var assets = Assets(BuildType.Server);
         var application = Application("server");
         var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
@@ -37,6 +43,12 @@ public sealed class PresenceFloor : IDisposable
     }
 
     public AvatarNetworkManager Server => server.Resolve<AvatarNetworkManager>();
+
+    public MemoryNetwork Network => memory;
+
+    /// <summary>Points a visitor's next connection at this floor's server (the in-memory transport has no addresses).</summary>
+    public void Receive(ExhibitionHost visitor) =>
+        visitor.Resolve<AvatarNetworkManager>().SetTransporter(new MemoryTransport(memory, (ushort)Server.ServerPort));
 
     public bool IsServing => Server.IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01;
 
@@ -115,7 +127,7 @@ public sealed class PresenceFloor : IDisposable
         }
     }
 
-    private static ConfigAssets Assets(BuildType build)
+    private ConfigAssets Assets(BuildType build)
     {
         var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
         assets.Constants.buildType = build;
@@ -123,7 +135,16 @@ public sealed class PresenceFloor : IDisposable
         assets.Constants.mockNative = false;
         assets.Constants.mockWebRequest = true;
         assets.Constants.displayFps = false;
-        assets.ProjectRuntimeSetting.SetSetting(0);
+        assets.Constants.defaultRuntimeSettings = floor - 1;
+
+        // Every floor's preset keeps the in-memory transport a visitor was given.
+        foreach (var preset in assets.ProjectRuntimeSetting.NetworkPresets)
+        {
+            preset.tranporter = (TranporterType)5;
+            preset.disconnectInactiveConnections = false;
+        }
+
+        assets.ProjectRuntimeSetting.SetSetting(floor - 1);
         return assets;
     }
 

@@ -19,22 +19,27 @@ public sealed class ShowcaseWeb(MockWebRequestManager mock, ProjectRuntimeSettin
         "Harbor Finance", "Indigo Learning", "Juniper Labs", "Kestrel Aerospace", "Lumen Lighting", "Meridian Travel", "شركة النيل",
     ];
 
+    public static readonly string[] UpstairsCompanies =
+    [
+        "Orchid Cosmetics", "Pinnacle Build", "Quartz Security", "Riverstone Water", "Saffron Kitchens", "Tidal Energy", "Umber Coffee",
+        "Vertex Games", "Willow Furniture", "Xenon Optics", "Yarrow Farms", "Amber Analytics", "Zephyr Air", "Baltic Freight",
+    ];
+
     private static readonly int[] Types = [3, 3, 2, 2, 2, 2, 1, 1, 1, 1, 1, 1, 4, 4];
 
     public static Color LogoColor(int place) => Color.FromBytes((byte)(60 + (place * 37 % 190)), (byte)(220 - (place * 23 % 150)), (byte)(90 + (place * 53 % 160)));
 
-    public void RequestBooths(Action<List<BoothData>?> OnComplete)
+    public void RequestBooths(Action<List<BoothData>?> OnComplete) => OnComplete(Booths(runtime.floorNumber));
+
+    /// <summary>A company at every booth of the floor, each with a logo.</summary>
+    public static List<BoothData> Booths(int floor) => [.. (floor == 1 ? Companies : UpstairsCompanies).Select((title, i) => new BoothData
     {
-        var floor = runtime.floorNumber;
-        OnComplete([.. Companies.Select((title, i) => new BoothData
-        {
-            db_id = 900 + i,
-            id = (floor * 1000) + i + 1,
-            boothType = Types[i],
-            title = title,
-            logo = "logo/" + (i + 1),
-        })]);
-    }
+        db_id = (floor * 100) + i,
+        id = (floor * 1000) + i + 1,
+        boothType = Types[i],
+        title = title,
+        logo = "logo/" + (i + 1),
+    })];
 
     public void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete)
     {

@@ -23,6 +23,9 @@ public sealed class ElevatorBuilder(HallLayout hall, Constants constants) : ISta
     public const float DoorwayHeight = 2.8f;
     public const float ShaftWall = 0.3f;
 
+    /// <summary>Height from which the shaft's front is glass.</summary>
+    public const float GlassFrom = 4.4f;
+
     public void InstallBindings(ContainerBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
@@ -83,7 +86,9 @@ public sealed class ElevatorBuilder(HallLayout hall, Constants constants) : ISta
         var side = halfW - (DoorwayWidth * 0.5f);
         kit.Box(t, "Shaft front", new Vector3(-halfW + (side * 0.5f), size.Y * 0.5f, front), new Vector3(side, size.Y, wall), kit.Palette.Steel);
         kit.Box(t, "Shaft front", new Vector3(halfW - (side * 0.5f), size.Y * 0.5f, front), new Vector3(side, size.Y, wall), kit.Palette.Steel);
-        kit.Box(t, "Shaft front", new Vector3(0, (DoorwayHeight + size.Y) * 0.5f, front), new Vector3(DoorwayWidth, size.Y - DoorwayHeight, wall), kit.Palette.Steel);
+        // Steel over the doors up to the sign, glass above it: the hall sees the lit cabin go up and come back.
+        kit.Box(t, "Shaft front", new Vector3(0, (DoorwayHeight + GlassFrom) * 0.5f, front), new Vector3(DoorwayWidth, GlassFrom - DoorwayHeight, wall), kit.Palette.Steel);
+        kit.Box(t, "Shaft window", new Vector3(0, (GlassFrom + size.Y) * 0.5f, front), new Vector3(DoorwayWidth, size.Y - GlassFrom, wall * 0.3f), kit.Palette.Glass);
         kit.Box(t, "Portal", new Vector3(0, DoorwayHeight + 0.1f, halfD + 0.03f), new Vector3(DoorwayWidth + 0.5f, 0.2f, 0.06f), kit.Palette.Trim);
         foreach (var s in new[] { -1f, 1f })
         {
@@ -95,7 +100,7 @@ public sealed class ElevatorBuilder(HallLayout hall, Constants constants) : ISta
             kit.Box(t, "Shaft edge", new Vector3(s * (halfW - 0.05f), size.Y * 0.5f, halfD + 0.02f), new Vector3(0.3f, size.Y, 0.08f), kit.Palette.Trim);
         }
 
-        kit.Box(t, "Shaft band", new Vector3(0, 4.6f, halfD + 0.02f), new Vector3(size.X, 0.25f, 0.08f), kit.Palette.Trim);
+        kit.Box(t, "Shaft band", new Vector3(0, GlassFrom - 0.15f, halfD + 0.02f), new Vector3(size.X, 0.25f, 0.08f), kit.Palette.Trim);
         // The elevator's own collider across its front: it takes the taps and closes the doorway; a rider's
         // client switches it off to walk in.
         HallKit.Collider(elevator, new Vector3(0, 2f, halfD + 0.06f), new Vector3(size.X, 4f, 0.12f));

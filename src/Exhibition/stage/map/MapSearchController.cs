@@ -19,6 +19,7 @@ public sealed class MapSearchController(MapView view, MapViewController map, Exh
     public const string FloorFormat = "Floor {0}";
 
     private List<FoundExhibitor> shown = [];
+    private int rowsShown;
 
     /// <summary>The results in the rows, in order.</summary>
     public IReadOnlyList<FoundExhibitor> Results => shown;
@@ -45,7 +46,8 @@ public sealed class MapSearchController(MapView view, MapViewController map, Exh
     public void Refresh()
     {
         var query = view.searchField.Text;
-        shown = ExhibitorSearch.Find(directory.Exhibitors, query, runtimeSetting.floorNumber, view.searchRows.Length);
+        rowsShown = view.visibleRows;
+        shown = ExhibitorSearch.Find(directory.Exhibitors, query, runtimeSetting.floorNumber, rowsShown);
         for (var i = 0; i < view.searchRows.Length; i++)
         {
             var row = view.searchRows[i];
@@ -84,10 +86,14 @@ public sealed class MapSearchController(MapView view, MapViewController map, Exh
 
     protected override void Update()
     {
-        // The floors are read the first time the map is opened.
+        // The floors are read the first time the map is opened; a new window size may hold more rows or fewer.
         if (map.open)
         {
             directory.Load();
+            if (rowsShown != view.visibleRows)
+            {
+                Refresh();
+            }
         }
     }
 

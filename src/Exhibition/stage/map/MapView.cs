@@ -40,6 +40,9 @@ public sealed class MapView : Component
     /// <summary>The rows of search results, in order; unused rows are hidden.</summary>
     public MapSearchRow[] searchRows = [];
 
+    /// <summary>How many rows fit beside the picture at the window's size.</summary>
+    public int visibleRows = 1;
+
     /// <summary>Shown when the search finds nothing or is still reading the floors.</summary>
     public Text searchStatus = null!;
 }

@@ -27,7 +27,7 @@ public static class MapViewTemplate
     public const float SearchWidth = 300f;
     public const float HeaderHeight = 64f;
     public const float FooterHeight = 64f;
-    public const float RowHeight = 40f;
+    public const float RowHeight = 36f;
 
     public static MapView Build(Scene scene, UiFactory factory)
     {
@@ -114,12 +114,17 @@ public static class MapViewTemplate
         frame.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, (FooterHeight - HeaderHeight) * 0.5f), new Vector2(width, height));
         view.searchColumn.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(pad, (HeaderHeight - FooterHeight) * 0.5f), new Vector2(SearchWidth, side));
 
+        // As many result rows as the column holds beside the picture.
+        var field = view.searchField.Transform.Parent as RectTransform;
+        var below = (field?.Rect.Height ?? 0) + theme.SpaceS;
+        view.visibleRows = Math.Clamp((int)((side - below) / (RowHeight + theme.SpaceXs)), 1, view.searchRows.Length);
+
         // The turning buttons under the picture, Close in the corner.
-        var below = new Vector2(0.5f, 0);
+        var under = new Vector2(0.5f, 0);
         var buttonY = pad;
         var pictureCentre = shift;
-        UiFactory.Anchor(view.RotateLeft.RectTransform, below, new Vector2(1, 0), new Vector2(pictureCentre - (theme.SpaceS * 0.5f), buttonY));
-        UiFactory.Anchor(view.RotateRight.RectTransform, below, new Vector2(0, 0), new Vector2(pictureCentre + (theme.SpaceS * 0.5f), buttonY));
+        UiFactory.Anchor(view.RotateLeft.RectTransform, under, new Vector2(1, 0), new Vector2(pictureCentre - (theme.SpaceS * 0.5f), buttonY));
+        UiFactory.Anchor(view.RotateRight.RectTransform, under, new Vector2(0, 0), new Vector2(pictureCentre + (theme.SpaceS * 0.5f), buttonY));
     }
 
     private static MapSearchRow Row(UiFactory factory, RectTransform column, int index, float y)
