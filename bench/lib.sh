@@ -2,7 +2,7 @@
 # Everything runs on the loopback with free ports; every process started here is stopped on exit.
 
 bench_root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
-exe="$bench_root/src/Exhibition.App/bin/Release/net10.0/exhibition.dll"
+exe="$bench_root/src/Exhibition.Launcher/bin/Release/net10.0/exhibition.dll"
 work="$(mktemp -d "${TMPDIR:-/tmp}/exhibition-bench.XXXXXX")"
 started_pids=()
 
@@ -19,7 +19,7 @@ trap cleanup EXIT
 
 build() {
   command -v dotnet >/dev/null || { echo "The .NET SDK (dotnet) is not on PATH." >&2; exit 1; }
-  dotnet build "$bench_root/src/Exhibition.App" -c Release -nologo -v q >/dev/null || { echo "the build failed" >&2; exit 1; }
+  dotnet build "$bench_root/src/Exhibition.Launcher" -c Release -nologo -v q >/dev/null || { echo "the build failed" >&2; exit 1; }
 }
 
 free_port() {

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs the Debian packages that the window and font code need, when they are missing.
+# Installs the Debian packages that the window, font and video code need, when they are missing.
 # Usage: scripts/ensure-debian-packages.sh PACKAGE...
 set -uo pipefail
 missing=()

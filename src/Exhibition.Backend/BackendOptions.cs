@@ -47,4 +47,7 @@ public sealed record BackendOptions
 
     /// <summary>Receives the start-up lines (address, sign-ins, settings) and warnings. Never receives a secret.</summary>
     public Action<string>? Output { get; init; }
+
+    /// <summary>The program that makes the seeded video clips: a name looked up on PATH, or a path. Without it the videos get thumbnails only.</summary>
+    public string Ffmpeg { get; init; } = "ffmpeg";
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -57,6 +56,12 @@ public sealed class BackendServer : IAsyncDisposable
 
     public int MediaFilesWritten { get; }
 
+    /// <summary>Whether the seeded videos are real clips (ffmpeg was there to make them).</summary>
+    public bool VideoClipsMade { get; private init; }
+
+    /// <summary>Why the videos are seeded as thumbnails only, or null.</summary>
+    public string? VideoClipProblem { get; private init; }
+
     /// <summary>Time spent checking and drawing the media at this start.</summary>
     public TimeSpan MediaTime { get; }
 
@@ -70,7 +75,7 @@ public sealed class BackendServer : IAsyncDisposable
     public static async Task<BackendServer> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var watch = Stopwatch.StartNew();
+        var started = options.Clock.GetTimestamp();
         Validate(options);
         var output = options.Output ?? (_ => { });
         var address = ParseHost(options.Host);
@@ -100,16 +105,20 @@ public sealed class BackendServer : IAsyncDisposable
 
         var hasher = new PasswordHasher();
         var floors = new FloorStore(database, options.Clock);
+        var clips = VideoClipMaker.Find(options.Ffmpeg);
+        string? clipProblem = null;
         var (seed, mediaWritten, mediaTime) = await Task.Run(
             async () =>
             {
                 var report = new DemoSeeder(database, hasher, options).Run();
                 await floors.LoadAsync(ct).ConfigureAwait(false);
                 await floors.ResetCountsAsync(ct).ConfigureAwait(false);
-                var media = Stopwatch.StartNew();
+                var mediaStarted = options.Clock.GetTimestamp();
                 var planned = floors.Known.Order().Select(DemoPlan.Floor).ToList();
-                var written = new MediaGenerator(storageRoot).WriteMissing(planned, DemoPlan.Users(floors.Known.Count == 0 ? 0 : floors.Known.Max()), ct);
-                return (report, written, media.Elapsed);
+                var generator = new MediaGenerator(storageRoot, clips);
+                var written = generator.WriteMissing(planned, DemoPlan.Users(floors.Known.Count == 0 ? 0 : floors.Known.Max()), ct);
+                clipProblem = generator.ClipProblem;
+                return (report, written, options.Clock.GetElapsedTime(mediaStarted));
             },
             ct).ConfigureAwait(false);
 
@@ -146,7 +155,11 @@ public sealed class BackendServer : IAsyncDisposable
 
         var port = BoundPort(app);
         var accounts = Accounts(options, floors.Known);
-        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, watch.Elapsed);
+        var backend = new BackendServer(app, database, options, port, apiKey, accounts, seed, mediaWritten, mediaTime, options.Clock.GetElapsedTime(started))
+        {
+            VideoClipsMade = clips is not null && clipProblem is null,
+            VideoClipProblem = clips is null ? VideoClipMaker.NoFfmpeg : clipProblem,
+        };
         foreach (var line in StartupLines.For(backend, generatedKey))
         {
             output(line);

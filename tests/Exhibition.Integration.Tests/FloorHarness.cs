@@ -5,7 +5,6 @@ using Exhibition.Backend.Seeding;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Platform;
-using Exhibition.Networking.Hosting;
 using Exhibition.Networking.Transports;
 
 namespace Exhibition.Integration.Tests;

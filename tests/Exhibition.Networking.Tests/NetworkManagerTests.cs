@@ -1,6 +1,5 @@
 using Exhibition.Engine.Logging;
 using Exhibition.Networking.Core;
-using Exhibition.Networking.Hosting;
 using Exhibition.Networking.Transports;
 
 namespace Exhibition.Networking.Tests;

@@ -4,7 +4,6 @@ using System.Net.WebSockets;
 using System.Numerics;
 using Exhibition.Engine.Logging;
 using Exhibition.Networking.Core;
-using Exhibition.Networking.Hosting;
 using Exhibition.Networking.Messages;
 using Exhibition.Networking.Serialization;
 using Exhibition.Networking.Transports;

@@ -2,7 +2,6 @@ using System.Security.Authentication;
 using System.Security.Cryptography.X509Certificates;
 using Exhibition.Engine;
 using Exhibition.Networking.Core;
-using Exhibition.Networking.Hosting;
 using Exhibition.Networking.Messages;
 using Exhibition.Networking.Transports;
 

@@ -144,27 +144,9 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         return image!;
     }
 
-    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition)
-    {
-        for (var i = 0; i < FrameLimit && !condition(); i++)
-        {
-            Frames(h, floor, 1);
-        }
+    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition) => floor.Until(h, condition, FrameLimit);
 
-        Assert.True(condition(), "the floor did not get there in " + FrameLimit + " frames");
-    }
-
-    private static void Frames(WindowHost h, PresenceFloor floor, int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            floor.StepHeadless(Frame);
-            if (floor.Shown is { } shown)
-            {
-                h.RunFrame(_ => shown.Step(Frame));
-            }
-        }
-    }
+    private static void Frames(WindowHost h, PresenceFloor floor, int count) => floor.Frames(h, count);
 
     private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
 

@@ -100,7 +100,7 @@ public sealed class MapWindowTests(WindowFixture window)
             var world = WindowFixture.NewWorld();
             h.Show(world);
             using var floor = new PresenceFloor();
-            using var upstairs = new PresenceFloor(2, floor.Network);
+            using var upstairs = new PresenceFloor(floor: 2, network: floor.Network);
             void Both(int frames)
             {
                 for (var i = 0; i < frames; i++)

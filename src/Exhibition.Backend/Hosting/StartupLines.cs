@@ -24,6 +24,11 @@ internal static class StartupLines
               + "; drew " + backend.MediaFilesWritten.ToString(CultureInfo.InvariantCulture) + " media files in " + Ms(backend.MediaTime) + "; started in " + Ms(backend.StartTime) + "."
             : "Using the stored data; " + (backend.MediaFilesWritten > 0 ? "restored " + backend.MediaFilesWritten.ToString(CultureInfo.InvariantCulture) + " missing media files; " : string.Empty)
               + "started in " + Ms(backend.StartTime) + ".";
+        if (backend.VideoClipProblem is { } problem)
+        {
+            yield return "The videos are seeded as thumbnails only (" + problem + "): install the ffmpeg package and start again for clips that play.";
+        }
+
         if (seed.PasswordsRehashed)
         {
             yield return "The demo or load-test password setting changed; the seeded accounts now use the new one.";

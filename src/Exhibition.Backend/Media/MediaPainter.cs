@@ -162,6 +162,33 @@ internal sealed class MediaPainter : IDisposable
         });
     }
 
+    /// <summary>
+    /// One picture of a seeded video clip at <paramref name="seconds"/> into it: the title over colours that drift
+    /// through the hues, two discs gliding across and a bar filling with the time played.
+    /// </summary>
+    public void ClipFrame(SKCanvas canvas, int width, int height, string title, string subtitle, int paletteIndex, double seconds, double length)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var (back, accent) = Palette.For(paletteIndex);
+        back.ToHsv(out var hue, out var saturation, out var value);
+        var t = (float)seconds;
+        var shifted = (hue + (t * 36f)) % 360f;
+        canvas.Clear(SKColor.FromHsv(shifted, Math.Max(saturation, 45f), Math.Max(value, 40f)));
+        using var near = Fill(SKColor.FromHsv((shifted + 120f) % 360f, 65f, 90f).WithAlpha(170));
+        using var far = Fill(SKColor.FromHsv((shifted + 240f) % 360f, 55f, 85f).WithAlpha(150));
+        canvas.DrawCircle((width * 0.5f) + (width * 0.36f * MathF.Sin(t * 1.3f)), (height * 0.5f) + (height * 0.3f * MathF.Cos(t * 0.9f)), height * 0.26f, near);
+        canvas.DrawCircle((width * 0.5f) + (width * 0.32f * MathF.Cos(t * 0.7f)), (height * 0.5f) + (height * 0.28f * MathF.Sin(t * 1.1f)), height * 0.2f, far);
+        using var shade = Fill(new SKColor(0, 0, 0, 90));
+        canvas.DrawRoundRect(new SKRect(width * 0.06f, height * 0.3f, width * 0.94f, height * 0.72f), 18, 18, shade);
+        WrappedCentered(canvas, title, bold, height * 0.13f, SKColors.White, new SKRect(width * 0.08f, height * 0.32f, width * 0.92f, height * 0.56f), 2);
+        Centered(canvas, subtitle, regular, height * 0.065f, Palette.Lighter(accent, 0.3f), width * 0.5f, height * 0.66f);
+        using var track = Fill(new SKColor(255, 255, 255, 60));
+        using var bar = Fill(accent);
+        var progress = (float)Math.Clamp(seconds / length, 0, 1);
+        canvas.DrawRect(new SKRect(0, height - 10, width, height), track);
+        canvas.DrawRect(new SKRect(0, height - 10, width * progress, height), bar);
+    }
+
     public byte[] UserPicture(string initials, int paletteIndex)
     {
         var (back, accent) = Palette.For(paletteIndex);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Exhibition.Backend.Security;
 using Exhibition.Backend.Storage;
 using Microsoft.Data.Sqlite;
@@ -34,7 +33,7 @@ internal sealed class DemoSeeder
 
     public SeedReport Run()
     {
-        var watch = Stopwatch.StartNew();
+        var started = options.Clock.GetTimestamp();
         using var connection = database.Open();
         Schema.Migrate(connection);
 
@@ -69,7 +68,7 @@ internal sealed class DemoSeeder
         var seededUsers = seedUsers;
         var seededFloors = floorsToSeed.Select(f => f.Number).ToList();
         var rehashed = !seededUsers && passwords.Refresh(connection, options, now);
-        return new SeedReport(seededUsers, seededFloors, rehashed, shift, watch.Elapsed);
+        return new SeedReport(seededUsers, seededFloors, rehashed, shift, options.Clock.GetElapsedTime(started));
     }
 
     private static HashSet<int> ExistingFloors(SqliteConnection connection)

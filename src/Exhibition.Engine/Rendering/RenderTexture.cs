@@ -1,6 +1,9 @@
 namespace Exhibition.Engine.Rendering;
 
-/// <summary>A texture a camera draws into; the back end creates the target and reads nothing back.</summary>
+/// <summary>
+/// A texture a camera draws into, or a video player fills frame by frame; the back end creates the target and
+/// reads nothing back.
+/// </summary>
 public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, int depthBits = 24)
@@ -25,6 +28,28 @@ public sealed class RenderTexture : Texture
         Version++;
     }
 
+    /// <summary>The latest picture given with <see cref="SetFramePixels"/> (RGBA32, rows from the bottom up), or null.</summary>
+    public byte[]? FramePixels { get; private set; }
+
+    /// <summary>Increases with every new frame, so the back end uploads each one once.</summary>
+    public int FrameVersion { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="rgba"/> (width × height × 4 bytes) as the texture's content from the next drawing on.
+    /// The texture keeps the array, not a copy: the caller leaves it alone until it gives the next frame.
+    /// </summary>
+    public void SetFramePixels(byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != Width * Height * 4)
+        {
+            throw new ArgumentException("Expected " + (Width * Height * 4) + " bytes of RGBA32 for " + Width + " × " + Height + ", got " + rgba.Length + ".", nameof(rgba));
+        }
+
+        FramePixels = rgba;
+        FrameVersion++;
+    }
+
     /// <summary>Changes the size; the back end recreates the target.</summary>
     public void Resize(int width, int height)
     {
@@ -35,6 +60,7 @@ public sealed class RenderTexture : Texture
 
         Width = width;
         Height = height;
+        FramePixels = null;
         Version++;
     }
 }

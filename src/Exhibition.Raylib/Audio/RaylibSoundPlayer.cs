@@ -6,7 +6,8 @@ namespace Exhibition.Raylib.Audio;
 
 /// <summary>
 /// One-shot sounds through raylib's audio device: a clip of the sounds folder by name (wav, ogg, mp3 or flac),
-/// or a short tone for a name without a file. Without an audio device it plays nothing and says so once.
+/// or a short tone for a name without a file, and streams of samples (a video's sound). Without an audio device it
+/// plays nothing and says so once.
 /// </summary>
 internal sealed unsafe class RaylibSoundPlayer : ISoundPlayer, IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed unsafe class RaylibSoundPlayer : ISoundPlayer, IDisposable
     private readonly string? soundsFolder;
     private readonly Dictionary<string, Sound?> sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> missingLogged = new(StringComparer.Ordinal);
+    private readonly List<RaylibAudioStream> streams = [];
     private bool deviceOpen;
     private bool deviceTried;
 
@@ -43,8 +45,35 @@ internal sealed unsafe class RaylibSoundPlayer : ISoundPlayer, IDisposable
         }
     }
 
+    /// <summary>A stream on the device; without one, a silent stream that takes everything.</summary>
+    public IAudioStream OpenStream(int sampleRate, int channels)
+    {
+        if (!EnsureDevice())
+        {
+            return new SilentAudioStream(sampleRate, channels);
+        }
+
+        var stream = new RaylibAudioStream(sampleRate, channels, s => streams.Remove(s));
+        streams.Add(stream);
+        return stream;
+    }
+
+    /// <summary>Keeps the open streams' device buffers filled; the window calls it once a frame.</summary>
+    public void Pump()
+    {
+        for (var i = streams.Count - 1; i >= 0; i--)
+        {
+            streams[i].Pump();
+        }
+    }
+
     public void Dispose()
     {
+        foreach (var stream in streams.ToArray())
+        {
+            stream.Dispose();
+        }
+
         foreach (var sound in sounds.Values)
         {
             if (sound is { } s)

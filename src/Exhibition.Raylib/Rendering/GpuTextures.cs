@@ -11,6 +11,7 @@ internal sealed class GpuTexture
 {
     public uint Id;
     public int Version = -1;
+    public int FrameVersion = -1;
     public int Width;
     public int Height;
     public uint Framebuffer;
@@ -64,6 +65,11 @@ internal sealed unsafe class GpuTextures : IDisposable
         }
 
         var gpu = Ensure(texture);
+        if (texture is RenderTexture { FramePixels: { } frame } target && gpu.FrameVersion != target.FrameVersion && gpu.Id != 0)
+        {
+            UploadFrame(gpu, target, frame);
+        }
+
         return gpu.Id != 0 ? gpu.Id : White;
     }
 
@@ -187,9 +193,21 @@ internal sealed unsafe class GpuTextures : IDisposable
         texture.ReleasePixels();
     }
 
+    /// <summary>A video's picture goes straight into the target's colour texture, once per frame given.</summary>
+    private static void UploadFrame(GpuTexture gpu, RenderTexture texture, byte[] frame)
+    {
+        fixed (byte* pixels = frame)
+        {
+            Rlgl.UpdateTexture(gpu.Id, 0, 0, gpu.Width, gpu.Height, PixelFormat.UncompressedR8G8B8A8, pixels);
+        }
+
+        gpu.FrameVersion = texture.FrameVersion;
+    }
+
     private static void CreateTarget(GpuTexture gpu, RenderTexture texture)
     {
         FreeTarget(gpu);
+        gpu.FrameVersion = -1;
         gpu.Framebuffer = Rlgl.LoadFramebuffer();
         gpu.Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         gpu.Width = texture.Width;

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Exhibition.Engine;
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Logging;
+using Exhibition.Engine.Timing;
 using Exhibition.Raylib.Audio;
 using Exhibition.Raylib.Input;
 using Exhibition.Raylib.Rendering;
@@ -31,14 +31,16 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibSoundPlayer sounds;
     private readonly RaylibTextMeasurer measurer;
     private readonly RaylibClipboard clipboard = new();
-    private readonly Stopwatch clock = new();
+    private readonly ITimeSource clock;
     private double lastFrame;
     private bool cursorHidden;
     private bool disposed;
 
-    public WindowHost(World world, WindowOptions options)
+    /// <param name="time">The engine time source the frames are timed by; a fresh one when not given.</param>
+    public WindowHost(World world, WindowOptions options, ITimeSource? time = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        clock = time ?? new StopwatchTimeSource();
         window = RaylibWindow.Open(options);
         try
         {
@@ -62,8 +64,7 @@ public sealed class WindowHost : IDisposable
         measurer = new RaylibTextMeasurer(fonts);
         World = world;
         Show(world);
-        clock.Start();
-        lastFrame = clock.Elapsed.TotalSeconds;
+        lastFrame = clock.Seconds;
     }
 
     /// <summary>The world shown.</summary>
@@ -97,21 +98,22 @@ public sealed class WindowHost : IDisposable
     public void RunFrame(Action<float>? step = null, Action<WindowHost>? beforeSwap = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var now = clock.Elapsed.TotalSeconds;
+        var now = clock.Seconds;
         var delta = (float)Math.Clamp(now - lastFrame, 0, MaxFrameDelta);
         lastFrame = now;
 
         window.Synchronize(World.Display);
-        var started = Stopwatch.GetTimestamp();
+        var started = clock.Seconds;
         (step ?? World.Step).Invoke(delta);
+        sounds.Pump();
         window.Synchronize(World.Display);
-        var stepped = Stopwatch.GetTimestamp();
+        var stepped = clock.Seconds;
         Draw();
         beforeSwap?.Invoke(this);
-        var drawn = Stopwatch.GetTimestamp();
+        var drawn = clock.Seconds;
         LastFrame = new FrameStatistics(
-            Stopwatch.GetElapsedTime(started, stepped).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(stepped, drawn).TotalMilliseconds,
+            (stepped - started) * 1000,
+            (drawn - stepped) * 1000,
             scene.DrawCalls,
             ui.Triangles);
         RL.EndDrawing();

@@ -10,6 +10,7 @@ using Exhibition.Engine.Platform;
 using Exhibition.Engine.Timing;
 using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
+using Exhibition.Engine.Video;
 using Exhibition.Host;
 using Exhibition.Net;
 using Exhibition.Stage;
@@ -112,7 +113,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterType<ServerGmClient>().As<IServerGmClient>().SingleInstance().AutoActivate();
             if (HttpServer.IsValidControlPath(assets.Deployment.controlPath))
             {
-                builder.Register(_ => new HttpServer(assets.Deployment.controlPath)).SingleInstance();
+                builder.Register(c => new HttpServer(assets.Deployment.controlPath, c.Resolve<TimeProvider>())).SingleInstance();
             }
         }
 
@@ -120,7 +121,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         InstallWebClients(builder, constants, isServer);
 
         // 29: the wardrobe asset; 30: the character system's global context, at start.
-        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).SingleInstance();
+        builder.Register(_ => MasterAvatarRepo.Load(assets.Loader)).OnActivated(e => e.Instance.Random = e.Context.Resolve<Random>()).SingleInstance();
         builder.RegisterComponentOnNewObject<CharacterContext>().AutoActivate();
 
         // 31: the booth registry, empty until the stage's booths start.
@@ -148,6 +149,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
     private void InstallWebClients(ContainerBuilder builder, Constants constants, bool isServer)
     {
+        // HTTP goes out through sockets; tests bind an in-process source after these bindings.
+        builder.RegisterInstance(SocketsHttpHandlerSource.Instance).As<IHttpHandlerSource>();
         if (constants.mockWebRequest)
         {
             builder.RegisterComponentOnNewObject<MockWebRequestManager>().As<IWebRequestManager>().AutoActivate();
@@ -171,6 +174,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             builder.RegisterInstance(assets.Loader.Load<MockServerDataBase>(MockServerDataBaseAsset))
                 .OnActivated(e =>
                 {
+                    e.Instance.Random = e.Context.Resolve<Random>();
                     if (e.Context.TryResolve<ClientLaunchOptions>(out var launch) && launch.MockUser is { } record)
                     {
                         e.Instance.index = record;
@@ -192,6 +196,12 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterInstance(application).As<IApplication>().ExternallyOwned();
         builder.RegisterInstance(display).ExternallyOwned();
         builder.RegisterType<FramePacing>().SingleInstance();
+
+        // The time seam: the engine's monotonic clock for frame loops, the calendar clock for dates, and the one
+        // random source. Programs and tests put their own in with their bindings (a window shares its clock).
+        builder.RegisterType<StopwatchTimeSource>().As<ITimeSource>().SingleInstance();
+        builder.RegisterInstance(TimeProvider.System).As<TimeProvider>().ExternallyOwned();
+        builder.Register(_ => new Random()).SingleInstance();
         builder.RegisterInstance(assets.Deployment);
         builder.RegisterInstance(assets.Loader);
         builder.RegisterType<SceneContexts>().SingleInstance();
@@ -231,6 +241,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<VideoScreensBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<FfmpegVideoDecoder>().As<IVideoDecoder>().SingleInstance();
         builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();
 
         // The hall, in building order: the shell first, the booths with their installer, then the rest.

@@ -40,6 +40,10 @@ public sealed class URLs
     public string statistcsVistor = "/themes/set_visitor";
     public string statistcsBooth = "/themes/set_booth_visitor";
 
+    /// <summary>The YouTube site and its short links: video addresses there open as pages instead of being decoded.</summary>
+    public string youtubeSite = "https://www.youtube.com/";
+    public string youtubeShortLink = "https://youtu.be/";
+
     // Deployment settings: never authored into the asset, filled in at start.
     [NonSerialized]
     public string about = string.Empty;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Exhibition.Engine.Platform;
 
 namespace Exhibition.Host;
 
@@ -32,28 +33,7 @@ public sealed class ProcessLauncher : IProcessLauncher
         return new StartedProcess(process);
     }
 
-    public string? FindOnPath(string fileName)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-
-        foreach (var folder in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(folder, fileName);
-            if (File.Exists(candidate) && IsExecutable(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsExecutable(string file) =>
-        OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0;
+    public string? FindOnPath(string fileName) => ExecutableSearch.FindOnPath(fileName);
 
     private sealed class StartedProcess(Process process) : IStartedProcess
     {

@@ -156,7 +156,8 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
                     yield break;
                 }
 
-                bytes = download.Result;
+                // Completed: taking its result does not block.
+                bytes = download.GetAwaiter().GetResult();
             }
             else
             {

@@ -195,7 +195,7 @@ public sealed partial class AvatarNetwork
 
         if (services.Constants is { loadTest: true } && characterController is not null && GetComponent<AvatarRandomMover>() is null)
         {
-            SceneObject.AddComponent(new AvatarRandomMover { characterController = characterController });
+            SceneObject.AddComponent(new AvatarRandomMover { characterController = characterController, Random = services.Random ?? Random.Shared });
         }
 
         if (role is (int)ClientType.Admin or (int)ClientType.Client or (int)ClientType.Assistant && services is { Input: { } input, Camera: { } avatarCamera })

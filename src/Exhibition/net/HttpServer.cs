@@ -21,19 +21,22 @@ public sealed class HttpServer : IDisposable
     private static readonly DateTime LastModified = new(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly string controlPath;
+    private readonly TimeProvider time;
     private Thread? _serverThread;
     private HttpListener? _listener;
     private AvatarNetworkManager? _networkManager;
     private volatile bool isInitialized;
 
-    public HttpServer(string controlPath)
+    public HttpServer(string controlPath, TimeProvider time)
     {
+        ArgumentNullException.ThrowIfNull(time);
         if (!IsValidControlPath(controlPath))
         {
             throw new ArgumentException("The control path must be " + ControlPathLength + " lower-case letters.", nameof(controlPath));
         }
 
         this.controlPath = controlPath;
+        this.time = time;
     }
 
     ~HttpServer() => Stop();
@@ -150,7 +153,7 @@ public sealed class HttpServer : IDisposable
                 var body = Encoding.UTF8.GetBytes((_networkManager?.UserCount ?? 0).ToString(CultureInfo.InvariantCulture));
                 response.StatusCode = 200;
                 response.ContentType = "text/plain";
-                response.Headers["Date"] = DateTime.UtcNow.ToString("R", CultureInfo.InvariantCulture);
+                response.Headers["Date"] = time.GetUtcNow().ToString("R", CultureInfo.InvariantCulture);
                 response.Headers["Last-Modified"] = LastModified.ToString("R", CultureInfo.InvariantCulture);
                 response.ContentLength64 = body.Length;
                 response.OutputStream.Write(body);

@@ -15,6 +15,7 @@ public abstract class WebsiteBoothController(BoothRepo boothRepo, INativeSender 
     {
         if (HasAllPictures(record))
         {
+            BoothVideo.Setup(this, record);
             SetupWebsite(companyWebsite, record);
         }
     }
@@ -26,6 +27,8 @@ public sealed class GoldBoothController(BoothRepo boothRepo, INativeSender nativ
 {
     /// <summary>The screen surface the booth's video controller plays on.</summary>
     public MeshRenderer? videoScreen;
+
+    public VideoController? videoController;
 
     public BoothStand[] stands = [];
 
@@ -39,6 +42,8 @@ public sealed class SilverBoothController(BoothRepo boothRepo, INativeSender nat
     : WebsiteBoothController(boothRepo, nativeSender, webRequestManager, userData)
 {
     public MeshRenderer? videoScreen;
+
+    public VideoController? videoController;
 
     public BoothStand[] stands = [];
 

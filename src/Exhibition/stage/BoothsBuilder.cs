@@ -75,6 +75,7 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
                 break;
         }
 
+        BoothVideo.AttachScreen(controller, container);
         return booth.AddComponent(controller);
     }
 }

@@ -69,6 +69,8 @@ public sealed class StageSceneManager(
 
     public ThemePropsInstaller<BoothData, BaseBoothController>? boothInstaller { get; private set; }
 
+    public ThemePropsInstaller<ThemeVideoData, ThemVideoController>? videosInstaller { get; private set; }
+
     public IMeetingInstaller? meetingRoomsInstaller { get; private set; }
 
     /// <summary>The local user's own meetings by their database id; empty at each stay in the hall.</summary>
@@ -318,6 +320,7 @@ public sealed class StageSceneManager(
         var scene = SceneObject.Scene!;
         if (constants.buildType != BuildType.Server)
         {
+            videosInstaller = new ThemePropsInstaller<ThemeVideoData, ThemVideoController>(scene, webRequestManager.RequestThemeVideos, floor);
             meetingRoomsInstaller = container.ResolveOptional<MeetingInstallerFactory>()?.Invoke(floor);
         }
 

@@ -11,11 +11,9 @@ namespace Exhibition.Stage;
 /// is a hash of today's date, the area's id and the floor number, so it is the same for everyone in the
 /// area on that floor and day, and changes at midnight.
 /// </summary>
-public sealed class ThemeChatArea(ProjectRuntimeSetting runtimeSetting, INativeSender nativeSender, TimeProvider? time = null) : Component, IChatArea
+public sealed class ThemeChatArea(ProjectRuntimeSetting runtimeSetting, INativeSender nativeSender, TimeProvider clock) : Component, IChatArea
 {
     public const string DatePattern = "MM/dd/yyyy";
-
-    private readonly TimeProvider clock = time ?? TimeProvider.System;
 
     public int id;
 

@@ -37,17 +37,3 @@ public sealed class ThemeImageController : Component, IID
         set => id = value;
     }
 }
-
-/// <summary>A theme video screen of the hall: its place number and the screen surface its video controller plays on.</summary>
-public sealed class ThemVideoController : Component, IID
-{
-    public int id;
-
-    public MeshRenderer? videoScreen;
-
-    public int ID
-    {
-        get => id;
-        set => id = value;
-    }
-}

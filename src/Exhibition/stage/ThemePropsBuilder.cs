@@ -29,6 +29,7 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
         HallKitBinding.Register(builder);
         builder.RegisterType<FloorBannerController>();
         builder.RegisterType<ThemeChatArea>();
+        builder.RegisterType<ThemVideoController>();
     }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)
@@ -49,7 +50,7 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
         yield return 0.5f;
         foreach (var place in hall.themeVideos)
         {
-            Video(kit, group, place);
+            Video(kit, group, place, container);
         }
 
         yield return 0.7f;
@@ -106,15 +107,16 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
         controller.back = back.GetComponent<MeshRenderer>();
     }
 
-    private static void Video(HallKit kit, Transform group, HallPlace place)
+    private static void Video(HallKit kit, Transform group, HallPlace place, ILifetimeScope container)
     {
         var video = kit.Marker(group, Named("Theme video", place.place), place.Position, place.facing);
         var t = video.Transform;
         kit.Box(t, "Bezel", new Vector3(0, VideoCenterHeight, 0.06f), new Vector3(VideoSize.X + 0.24f, VideoSize.Y + 0.24f, 0.12f), kit.Palette.PictureFrame);
         var screen = kit.Surface(t, "VideoScreen", new Vector3(0, VideoCenterHeight, 0.125f), VideoSize, kit.Palette.Screen, 0);
-        var controller = video.AddComponent<ThemVideoController>();
+        var controller = video.AddComponent(container.Resolve<ThemVideoController>());
         controller.id = place.place;
         controller.videoScreen = screen.GetComponent<MeshRenderer>();
+        controller.videoController = VideoScreensBinding.Attach(controller.videoScreen, container);
     }
 
     private void FloorBanners(HallKit kit, Transform group, FloorBannerController controller)

@@ -28,14 +28,15 @@ public abstract class BaseWebRequestManager : Component
     // left to the collector: a request on the thread pool may still read its token.
     private CancellationTokenSource stopSource = new();
 
-    protected BaseWebRequestManager(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings? settings)
+    /// <param name="handlers">Where HTTP goes: sockets unless the container (a test) gives another source.</param>
+    protected BaseWebRequestManager(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings? settings, IHttpHandlerSource? handlers = null)
     {
         this.urls = urls;
         this.data = data;
         this.constants = constants;
         this.runtimeSetting = runtimeSetting;
         this.mainThread = mainThread;
-        http = new HttpExchange((settings ?? WebRequestSettings.Default).Timeout);
+        http = new HttpExchange((settings ?? WebRequestSettings.Default).Timeout, handlers ?? SocketsHttpHandlerSource.Instance);
     }
 
     /// <summary>Requests started and neither answered on the main thread yet nor abandoned.</summary>

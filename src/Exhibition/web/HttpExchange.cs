@@ -13,15 +13,10 @@ internal sealed class HttpExchange : IDisposable
     private readonly HttpClient client;
     private readonly TimeSpan timeout;
 
-    public HttpExchange(TimeSpan timeout)
+    public HttpExchange(TimeSpan timeout, IHttpHandlerSource handlers)
     {
         this.timeout = timeout;
-        var handler = new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            ConnectTimeout = timeout,
-            UseCookies = false,
-        };
+        var handler = handlers.Create(timeout);
 
         // The per-request deadline below replaces the client's own time-out, so a stop and a time-out can be told apart.
         client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };

@@ -37,12 +37,12 @@ public sealed class MockWebRequestManager : Component, IWebRequestManager
     private readonly MockServerDataBase dataBase;
     private readonly List<MeetingReservationData> reservations;
 
-    public MockWebRequestManager(ActionAgent agent, FrameClock clock, MockServerDataBase dataBase, TimeProvider? time = null)
+    public MockWebRequestManager(ActionAgent agent, FrameClock clock, MockServerDataBase dataBase, TimeProvider time)
     {
         this.agent = agent;
         this.clock = clock;
         this.dataBase = dataBase;
-        reservations = BuiltInReservations((time ?? TimeProvider.System).GetLocalNow().DateTime);
+        reservations = BuiltInReservations(time.GetLocalNow().DateTime);
     }
 
     public void RequestAvatarData(Action<AvatarCustomization?> OnComplete) =>

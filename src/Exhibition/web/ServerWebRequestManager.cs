@@ -7,8 +7,8 @@ using Exhibition.Engine.Timing;
 namespace Exhibition.Web;
 
 /// <summary>The floor server's back-end operations on the request core.</summary>
-public sealed class ServerWebRequestManager(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings? settings = null)
-    : BaseWebRequestManager(urls, data, constants, runtimeSetting, mainThread, settings), IServerWebRequestManager
+public sealed class ServerWebRequestManager(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings? settings = null, IHttpHandlerSource? handlers = null)
+    : BaseWebRequestManager(urls, data, constants, runtimeSetting, mainThread, settings, handlers), IServerWebRequestManager
 {
     public const string BlockUserError = "error accord while blocking user : ";
     public const string UserCountError = "error updating the user count ";

@@ -11,8 +11,8 @@ using Exhibition.Net;
 namespace Exhibition.Web;
 
 /// <summary>The client's back-end operations on the request core.</summary>
-public sealed class WebRequestManager(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings? settings = null)
-    : BaseWebRequestManager(urls, data, constants, runtimeSetting, mainThread, settings), IWebRequestManager
+public sealed class WebRequestManager(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings? settings = null, IHttpHandlerSource? handlers = null)
+    : BaseWebRequestManager(urls, data, constants, runtimeSetting, mainThread, settings, handlers), IWebRequestManager
 {
     public const string CharacterDataProperty = "character_data";
     public const string UserProperty = "user";

@@ -5,13 +5,14 @@ using Exhibition.Engine;
 using Exhibition.Engine.Platform;
 using Exhibition.Net;
 using Exhibition.Networking.Transports;
+using Exhibition.Raylib.Windowing;
 using Exhibition.Ui;
 
 namespace Exhibition.Raylib.Tests.Fixtures;
 
 /// <summary>
 /// A floor in this process for pictures of the hall with people in it: a floor server and visitor clients on
-/// the in-memory transport, the mock back end, no sign-in. Each client is a program of its own (world and
+/// the in-memory transport, the mock back end (or a real one for the visitors' content), no sign-in. Each client is a program of its own (world and
 /// container); one of them may be the world the test window shows.
 /// </summary>
 public sealed class PresenceFloor : IDisposable
@@ -20,13 +21,16 @@ public sealed class PresenceFloor : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-presence-" + Guid.NewGuid().ToString("N"));
     private readonly List<ExhibitionHost> hosts = [];
     private readonly ExhibitionHost server;
+    private readonly string? backendHost;
 
     private readonly int floor;
 
+    /// <param name="backendHost">When given, the visitors take the hall's content from this back end instead of the mock one.</param>
     /// <param name="floor">The floor the server serves and the visitors stand on.</param>
     /// <param name="network">The in-memory network of another floor, for visitors who change floors.</param>
-    public PresenceFloor(int floor = 1, MemoryNetwork? network = null)
+    public PresenceFloor(string? backendHost = null, int floor = 1, MemoryNetwork? network = null)
     {
+        this.backendHost = backendHost;
         this.floor = floor;
         memory = network ?? new MemoryNetwork();
         var assets = Assets(BuildType.Server);
@@ -61,6 +65,12 @@ public sealed class PresenceFloor : IDisposable
     public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, Action<ContainerBuilder>? bindings = null)
     {
         var assets = Assets(BuildType.Client);
+        if (backendHost is not null)
+        {
+            assets.Constants.mockWebRequest = false;
+            Array.ForEach(assets.ProjectRuntimeSetting.settings, s => s.domain = backendHost);
+        }
+
         var host = ExhibitionHost.Create(assets, world ?? new World(), Application("client-" + userId), world?.Display ?? new Display(), b =>
         {
             b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance();
@@ -94,6 +104,30 @@ public sealed class PresenceFloor : IDisposable
         holder.SetActive(true);
         host.Resolve<Wrapper<NotifcationController>>().value = center;
         return center;
+    }
+
+    /// <summary>Frames of every world: the headless ones stepped, the shown one stepped and drawn in the window.</summary>
+    public void Frames(WindowHost window, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            StepHeadless(WindowFixture.Frame);
+            if (Shown is { } shown)
+            {
+                window.RunFrame(_ => shown.Step(WindowFixture.Frame));
+            }
+        }
+    }
+
+    /// <summary>Frames until <paramref name="condition"/> holds, failing after <paramref name="limit"/>.</summary>
+    public void Until(WindowHost window, Func<bool> condition, int limit = 3000)
+    {
+        for (var i = 0; i < limit && !condition(); i++)
+        {
+            Frames(window, 1);
+        }
+
+        Assert.True(condition(), "the floor did not get there in " + limit + " frames");
     }
 
     /// <summary>One frame of every world the window does not draw.</summary>

@@ -1,17 +1,15 @@
-using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Rendering;
-using Exhibition.Meetings;
-using Exhibition.Net;
+using Exhibition.Testing;
 using Exhibition.Web;
 
 namespace Exhibition.Raylib.Tests.Fixtures;
 
 /// <summary>
-/// The mock back end with a company at every booth of the plan and a coloured logo for each, so pictures of
-/// the map show live markers; everything else goes to the mock.
+/// A back end with a company at every booth of the plan and a coloured logo for each, so pictures of the map
+/// show live markers, and room on every floor; it leaves the rest of the hall's content empty.
 /// </summary>
-public sealed class ShowcaseWeb(MockWebRequestManager mock, ProjectRuntimeSetting runtime) : IWebRequestManager
+public sealed class ShowcaseWeb(ProjectRuntimeSetting runtime) : WebClientFake(strict: false)
 {
     public static readonly string[] Companies =
     [
@@ -29,7 +27,9 @@ public sealed class ShowcaseWeb(MockWebRequestManager mock, ProjectRuntimeSettin
 
     public static Color LogoColor(int place) => Color.FromBytes((byte)(60 + (place * 37 % 190)), (byte)(220 - (place * 23 % 150)), (byte)(90 + (place * 53 % 160)));
 
-    public void RequestBooths(Action<List<BoothData>?> OnComplete) => OnComplete(Booths(runtime.floorNumber));
+    public override void RequestBooths(Action<List<BoothData>?> OnComplete) => OnComplete(Booths(runtime.floorNumber));
+
+    public override void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => OnComplete(new GetUserModel { state = GetUserModel.Available });
 
     /// <summary>A company at every booth of the floor, each with a logo.</summary>
     public static List<BoothData> Booths(int floor) => [.. (floor == 1 ? Companies : UpstairsCompanies).Select((title, i) => new BoothData
@@ -41,11 +41,11 @@ public sealed class ShowcaseWeb(MockWebRequestManager mock, ProjectRuntimeSettin
         logo = "logo/" + (i + 1),
     })];
 
-    public void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete)
+    public override void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete)
     {
         if (!subDomain.StartsWith("logo/", StringComparison.Ordinal) || !int.TryParse(subDomain.AsSpan(5), out var place))
         {
-            mock.GetImage(subDomain, uRLPrefix, OnComplete);
+            OnComplete(null);
             return;
         }
 
@@ -61,32 +61,4 @@ public sealed class ShowcaseWeb(MockWebRequestManager mock, ProjectRuntimeSettin
 
         OnComplete(new Texture2D(16, 16, pixels));
     }
-
-    public void RequestAvatarData(Action<AvatarCustomization?> OnComplete) => mock.RequestAvatarData(OnComplete);
-
-    public void SaveAvatarData() => mock.SaveAvatarData();
-
-    public void RequestMeetingRooms(Action<List<MeetingRoomData>?> OnComplete) => mock.RequestMeetingRooms(OnComplete);
-
-    public void RequestMeetingReservations(Action<List<MeetingReservationData>?> OnComplete) => mock.RequestMeetingReservations(OnComplete);
-
-    public void RequestThemeImages(Action<List<ThemeImageData>?> OnComplete) => mock.RequestThemeImages(OnComplete);
-
-    public void RequestThemeVideos(Action<List<ThemeVideoData>?> OnComplete) => mock.RequestThemeVideos(OnComplete);
-
-    public void RequestThemeBanner(Action<List<ThemBannerData>?> OnComplete) => mock.RequestThemeBanner(OnComplete);
-
-    public void JoinMeeting(int roomReservation) => mock.JoinMeeting(roomReservation);
-
-    public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => mock.RequestMyMeetings(OnComplete);
-
-    public void Login(string email, string password, Action<UserInfo?> OnComplete, Action<int>? OnError) => mock.Login(email, password, OnComplete, OnError);
-
-    public void StatistcsVistor() => mock.StatistcsVistor();
-
-    public void StatistcsBooth(int boothId, BoothStatisticsTypes action) => mock.StatistcsBooth(boothId, action);
-
-    public void GetUserCount(int floorNumber, Action<GetUserModel?> OnComplete) => mock.GetUserCount(floorNumber, OnComplete);
-
-    public void StopAllRequest() => mock.StopAllRequest();
 }

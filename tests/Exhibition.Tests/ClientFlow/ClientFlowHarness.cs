@@ -18,16 +18,14 @@ namespace Exhibition.Tests.ClientFlow;
 /// optionally a scripted host, stepped with a fixed frame time. The floor presets point at a free port
 /// where nothing listens, so a connection attempt fails at once.
 /// </summary>
-internal sealed class ClientFlowHarness : IDisposable
+internal sealed class ClientFlowHarness : ProgramHarness
 {
     public const float Frame = 0.05f;
 
-    private readonly FakeApplication application = new();
-
     public ClientFlowHarness(bool mockNative = false, RuntimePlatform platform = RuntimePlatform.Desktop, ScriptedHostSender? host = null, Action<ConfigAssets>? configure = null)
+        : base(Frame)
     {
-        application.Platform = platform;
-        Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        Application.Platform = platform;
         Assets.Constants.buildType = BuildType.Client;
         Assets.Constants.mockNative = mockNative;
         Assets.Constants.mockWebRequest = false;
@@ -40,7 +38,7 @@ internal sealed class ClientFlowHarness : IDisposable
 
         configure?.Invoke(Assets);
         World.Display.SetResolution(960, 540, false);
-        Host = ExhibitionHost.Create(Assets, World, application, World.Display, builder =>
+        CreateHost(World.Display, builder =>
         {
             builder.RegisterInstance(Web).As<IWebRequestManager>();
             if (host is not null)
@@ -49,12 +47,6 @@ internal sealed class ClientFlowHarness : IDisposable
             }
         });
     }
-
-    public World World { get; } = new();
-
-    public ConfigAssets Assets { get; }
-
-    public ExhibitionHost Host { get; }
 
     public ScriptedWebClient Web { get; } = new();
 
@@ -87,42 +79,12 @@ internal sealed class ClientFlowHarness : IDisposable
     public void Start() => Host.Start();
 
     /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed.</summary>
-    public void Run(double seconds) => World.StepFrames((int)Math.Ceiling((seconds / Frame) - 1e-6), Frame);
+    public void Run(double seconds) => Step(FramesFor(seconds));
 
-    /// <summary>Steps until the condition holds, failing after <paramref name="seconds"/>.</summary>
-    public void RunUntil(Func<bool> condition, double seconds = 10)
-    {
-        for (var t = 0.0; t < seconds; t += Frame)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            World.Step(Frame);
-        }
-
-        Assert.True(condition(), "the condition did not hold within " + seconds + " seconds");
-    }
-
-    /// <summary>Steps a frame every few milliseconds of real time until the condition holds, for work that waits on sockets.</summary>
-    public async Task RunUntilRealAsync(Func<bool> condition, double realSeconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            World.Step(Frame);
-            await Task.Delay(5);
-        }
-
-        Assert.True(condition(), "the condition did not hold within " + realSeconds + " seconds");
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         Host.Resolve<AvatarNetworkManager>().StopClient();
-        Host.Dispose();
-        application.Dispose();
+        base.Dispose();
     }
 
     private static int FreePort()

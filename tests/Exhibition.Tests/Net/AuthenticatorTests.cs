@@ -2,7 +2,6 @@ using Exhibition.App;
 using Exhibition.Engine;
 using Exhibition.Net;
 using Exhibition.Networking.Core;
-using Exhibition.Networking.Hosting;
 using Exhibition.Networking.Transports;
 
 namespace Exhibition.Tests.Net;

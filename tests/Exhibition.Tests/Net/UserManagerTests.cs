@@ -1,42 +1,26 @@
 using Exhibition.Engine.Logging;
 using Exhibition.Net;
 using Exhibition.Networking.Core;
-using Exhibition.Networking.Hosting;
-using Exhibition.Networking.Transports;
 
 namespace Exhibition.Tests.Net;
 
 public sealed class UserManagerTests : IDisposable
 {
-    private readonly WorldGroup worlds = new();
-    private readonly NetworkServer server;
-    private readonly List<NetworkClient> clients = [];
+    private readonly MemoryNetworkRig rig = new(frameSeconds: 1f / 60f);
     private readonly UserManager users = new();
 
     public UserManagerTests()
     {
-        var network = new MemoryNetwork();
-        server = new NetworkServer(worlds.Add(), new MemoryServerTransport(network, 0));
-        server.Start();
-        for (var i = 0; i < 2; i++)
-        {
-            var client = new NetworkClient(worlds.Add(), new MemoryClientTransport(network, server.Port));
-            client.Connect("memory");
-            clients.Add(client);
-        }
-
-        Assert.True(worlds.RunUntil(() => server.Connections.Count == 2, 20));
+        rig.AddClient();
+        rig.AddClient();
+        Assert.True(rig.Worlds.RunUntil(() => rig.Server.Connections.Count == 2, 20));
     }
 
-    private NetworkConnection A => server.Connections.Values.OrderBy(c => c.ConnectionId).First();
+    private NetworkConnection A => rig.ServerConnectionOf(0);
 
-    private NetworkConnection B => server.Connections.Values.OrderBy(c => c.ConnectionId).Last();
+    private NetworkConnection B => rig.ServerConnectionOf(1);
 
-    public void Dispose()
-    {
-        clients.ForEach(c => c.Dispose());
-        server.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 
     [Fact]
     public void Only_a_listed_free_user_becomes_connected_and_only_once()

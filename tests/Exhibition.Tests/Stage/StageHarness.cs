@@ -5,7 +5,6 @@ using Exhibition.Engine;
 using Exhibition.Engine.Platform;
 using Exhibition.Engine.Scenes;
 using Exhibition.Host;
-using Exhibition.Tests.Web;
 using Exhibition.Ui;
 using Exhibition.Web;
 
@@ -15,18 +14,16 @@ namespace Exhibition.Tests.Stage;
 /// A program of one build type with the repository's assets, a host that records its calls and a web
 /// client whose booth lists the test answers; it loads the stage and steps frames by hand.
 /// </summary>
-internal sealed class StageHarness : IDisposable
+internal sealed class StageHarness : ProgramHarness
 {
     public const float FrameSeconds = 0.02f;
     public const int FrameLimit = 300;
 
-    private readonly FakeApplication application = new();
-
     /// <param name="backendHost">When given, the real web clients talk to this back end instead of the test's fake.</param>
     /// <param name="extraBindings">More application-wide bindings (the scene containers see them too).</param>
     public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, string? backendHost = null, Action<ContainerBuilder>? extraBindings = null)
+        : base(FrameSeconds)
     {
-        Assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
         Assets.Constants.buildType = build;
         Assets.Constants.mockWebRequest = false;
         Assets.Constants.mockNative = false;
@@ -38,7 +35,7 @@ internal sealed class StageHarness : IDisposable
         }
 
         Assets.UserData.SetUser(new UserInfo(42, "Visitor", "v@x.io", null, null, null, null, "tok", (int)role, false, false));
-        Host = ExhibitionHost.Create(Assets, World, application, new Display(), b =>
+        CreateHost(new Display(), b =>
         {
             if (backendHost is null)
             {
@@ -49,12 +46,6 @@ internal sealed class StageHarness : IDisposable
             extraBindings?.Invoke(b);
         });
     }
-
-    public World World { get; } = new();
-
-    public ConfigAssets Assets { get; }
-
-    public ExhibitionHost Host { get; }
 
     public FakeWebRequestManager Web { get; } = new();
 
@@ -80,8 +71,6 @@ internal sealed class StageHarness : IDisposable
         return operation.Scene!;
     }
 
-    public void Step(int frames = 1) => World.StepFrames(frames, FrameSeconds);
-
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> more have passed on the clock.</summary>
     public void Wait(double seconds)
     {
@@ -105,16 +94,7 @@ internal sealed class StageHarness : IDisposable
     }
 
     /// <summary>Steps frames while answers from a real back end come in, until the condition holds.</summary>
-    public async Task StepUntil(Func<bool> condition, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Timed out waiting for " + what + ".");
-            World.Step(FrameSeconds);
-            await Task.Delay(5);
-        }
-    }
+    public Task StepUntil(Func<bool> condition, string what) => RunUntilRealAsync(condition, what: what);
 
     /// <summary>Presets for floors the asset lacks, each a copy of the last floor's with its own number.</summary>
     public static void AddFloorsUpTo(ProjectRuntimeSetting runtime, int floors)
@@ -124,11 +104,5 @@ internal sealed class StageHarness : IDisposable
             var last = runtime.settings[^1];
             runtime.settings = [.. runtime.settings, new Setting { name = "Floor " + (runtime.settings.Length + 1), networkSettingIndex = last.networkSettingIndex, domain = last.domain, floorNumber = runtime.settings.Length + 1 }];
         }
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        application.Dispose();
     }
 }

@@ -14,8 +14,8 @@ public sealed class ProbeRecord
 }
 
 /// <summary>The request core with its four request shapes made callable.</summary>
-internal sealed class ProbeWebClient(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings settings)
-    : BaseWebRequestManager(urls, data, constants, runtimeSetting, mainThread, settings)
+internal sealed class ProbeWebClient(URLs urls, UserData data, Constants constants, ProjectRuntimeSetting runtimeSetting, MainThreadQueue mainThread, WebRequestSettings settings, IHttpHandlerSource? handlers = null)
+    : BaseWebRequestManager(urls, data, constants, runtimeSetting, mainThread, settings, handlers)
 {
     public void ReadArray(string subDomain, Action<List<ProbeRecord>?> OnComplete) => GetObjectArray(subDomain, OnComplete);
 

@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Exhibition.Web;
 
 namespace Exhibition.Tests.Web;
 
@@ -34,23 +35,35 @@ internal sealed record SeenRequest(string Method, string Path, IReadOnlyDictiona
 }
 
 /// <summary>
-/// A back end on 127.0.0.1 with an ephemeral port that answers each path from a script, so the web
-/// clients can be shown every failure shape. Paths without a script answer 404.
+/// A back end that answers each path from a script, so the web clients can be shown every failure shape. Paths
+/// without a script answer 404. Started with <see cref="StartAsync"/> it listens on 127.0.0.1 with an ephemeral
+/// port (for what sockets show: dropped connections, clients going away); made with <see cref="InProcess"/> it
+/// answers through <see cref="Handlers"/> without a socket.
 /// </summary>
 internal sealed class ScriptedHttpServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    public const string InProcessHost = "scripted.backend.test";
+
+    private readonly WebApplication? app;
     private readonly ConcurrentDictionary<string, CannedAnswer> script = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<SeenRequest> seen = new();
 
-    private ScriptedHttpServer(WebApplication app)
+    private ScriptedHttpServer(WebApplication? app)
     {
         this.app = app;
-        app.Run(HandleAsync);
+        app?.Run(HandleAsync);
+        Handlers = new InProcessHttpSource(AnswerInProcessAsync);
     }
 
     /// <summary>host:port, the form a floor preset's domain takes.</summary>
-    public string Host { get; private set; } = string.Empty;
+    public string Host { get; private set; } = InProcessHost;
+
+    /// <summary>The handler source for web clients that reach this back end in process; null for a listening one.</summary>
+    public IHttpHandlerSource? InProcessHandlers => app is null ? Handlers : null;
+
+    private InProcessHttpSource Handlers { get; }
+
+    public static ScriptedHttpServer InProcess() => new(null);
 
     public IReadOnlyList<SeenRequest> Requests => seen.ToArray();
 
@@ -59,9 +72,10 @@ internal sealed class ScriptedHttpServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(options => options.Listen(IPAddress.Loopback, 0));
-        var server = new ScriptedHttpServer(builder.Build());
-        await server.app.StartAsync();
-        var address = server.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var app = builder.Build();
+        var server = new ScriptedHttpServer(app);
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Host = new Uri(address).Authority;
         return server;
     }
@@ -78,8 +92,11 @@ internal sealed class ScriptedHttpServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        if (app is not null)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
     }
 
     private async Task HandleAsync(HttpContext context)
@@ -88,50 +105,104 @@ internal sealed class ScriptedHttpServer : IAsyncDisposable
         using var reader = new StreamReader(request.Body);
         var body = await reader.ReadToEndAsync();
         var headers = request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
-        var record = new SeenRequest(request.Method, request.Path.Value ?? string.Empty, headers, body, request.ContentType);
-        seen.Enqueue(record);
+        CannedAnswer? answer;
+        try
+        {
+            answer = await RespondAsync(new SeenRequest(request.Method, request.Path.Value ?? string.Empty, headers, body, request.ContentType), context.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away while the answer was held back.
+            return;
+        }
 
+        if (answer is null)
+        {
+            context.Abort();
+            return;
+        }
+
+        context.Response.StatusCode = answer.Status;
+        if (answer.ContentType.Length > 0)
+        {
+            context.Response.ContentType = answer.ContentType;
+        }
+
+        await context.Response.Body.WriteAsync(answer.Body);
+    }
+
+    private async Task<HttpResponseMessage> AnswerInProcessAsync(HttpRequestMessage request, CancellationToken cancellation)
+    {
+        var body = request.Content is null ? string.Empty : await request.Content.ReadAsStringAsync(cancellation);
+        var headers = request.Headers.Concat(request.Content?.Headers ?? Enumerable.Empty<KeyValuePair<string, IEnumerable<string>>>())
+            .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
+        var contentType = request.Content?.Headers.ContentType?.ToString();
+        var answer = await RespondAsync(new SeenRequest(request.Method.Method, request.RequestUri!.AbsolutePath, headers, body, contentType), cancellation);
+        cancellation.ThrowIfCancellationRequested();
+        if (answer is null)
+        {
+            throw new HttpRequestException("The scripted back end closed the connection.");
+        }
+
+        var content = new ByteArrayContent(answer.Body);
+        if (answer.ContentType.Length > 0)
+        {
+            content.Headers.TryAddWithoutValidation("Content-Type", answer.ContentType);
+        }
+
+        return new HttpResponseMessage((HttpStatusCode)answer.Status) { Content = content, RequestMessage = request };
+    }
+
+    /// <summary>Records the request and finds its answer; null to close the connection without one.</summary>
+    private async Task<CannedAnswer?> RespondAsync(SeenRequest record, CancellationToken aborted)
+    {
+        seen.Enqueue(record);
         if (!script.TryGetValue(record.Path, out var answer))
         {
-            context.Response.StatusCode = 404;
-            await context.Response.WriteAsync("<html><body>not scripted</body></html>");
             record.Aborted.TrySetResult(false);
-            return;
+            return NotScripted;
         }
 
         if (answer.Delay > TimeSpan.Zero)
         {
             try
             {
-                await Task.Delay(answer.Delay, context.RequestAborted);
+                await Task.Delay(answer.Delay, aborted);
             }
             catch (OperationCanceledException)
             {
                 record.Aborted.TrySetResult(true);
-                return;
+                throw;
             }
         }
 
-        if (answer.Drop)
-        {
-            context.Abort();
-            record.Aborted.TrySetResult(false);
-            return;
-        }
-
-        context.Response.StatusCode = answer.Status;
-        context.Response.ContentType = answer.ContentType;
-        await context.Response.Body.WriteAsync(answer.Body);
         record.Aborted.TrySetResult(false);
+        return answer.Drop ? null : answer;
     }
+
+    private static readonly CannedAnswer NotScripted = CannedAnswer.Text("<html><body>not scripted</body></html>", string.Empty, 404);
 }
 
-/// <summary>One scripted back end per test class; each test starts from an empty script.</summary>
+/// <summary>One scripted back end on the loopback per test class; each test starts from an empty script.</summary>
 public sealed class ScriptedServerFixture : IAsyncLifetime
 {
     internal ScriptedHttpServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync() => Server = await ScriptedHttpServer.StartAsync();
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+/// <summary>One scripted back end answering in process per test class, for tests where sockets are not the point.</summary>
+public sealed class InProcessServerFixture : IAsyncLifetime
+{
+    internal ScriptedHttpServer Server { get; private set; } = null!;
+
+    public Task InitializeAsync()
+    {
+        Server = ScriptedHttpServer.InProcess();
+        return Task.CompletedTask;
+    }
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 }

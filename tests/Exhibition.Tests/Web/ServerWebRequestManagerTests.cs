@@ -4,13 +4,13 @@ using Exhibition.Web;
 
 namespace Exhibition.Tests.Web;
 
-public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerFixture>
+public sealed class ServerWebRequestManagerTests : IClassFixture<InProcessServerFixture>
 {
     private const string ProfilePath = "/api/v1/profile";
 
     private readonly ScriptedHttpServer server;
 
-    public ServerWebRequestManagerTests(ScriptedServerFixture fixture)
+    public ServerWebRequestManagerTests(InProcessServerFixture fixture)
     {
         server = fixture.Server;
         server.Reset();
@@ -21,7 +21,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerF
     [InlineData(true)]
     public async Task The_profile_request_carries_the_visitors_bearer_token_and_never_the_servers_key(bool useToken)
     {
-        using var web = new WebClientHarness(server.Host, BuildType.Server, useToken);
+        using var web = new WebClientHarness(server, BuildType.Server, useToken);
         server.Answer(ProfilePath, CannedAnswer.Json("{\"id\":7,\"role_id\":1,\"name\":\"Ada\",\"api_token\":\"visitor-token\",\"is_blocked\":0}"));
         var profiles = new List<UserProfile?>();
 
@@ -44,7 +44,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerF
     public async Task The_profile_request_always_calls_back_exactly_once(int status, string body, bool hasProfile, bool errorLogged)
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host, BuildType.Server);
+        using var web = new WebClientHarness(server, BuildType.Server);
         server.Answer(ProfilePath, CannedAnswer.Json(body, status));
         var profiles = new List<UserProfile?>();
 
@@ -58,7 +58,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerF
     [Fact]
     public async Task A_profile_request_that_times_out_or_carries_a_line_break_still_calls_back_once()
     {
-        using var web = new WebClientHarness(server.Host, BuildType.Server, timeout: WebClientHarness.ShortTimeout);
+        using var web = new WebClientHarness(server, BuildType.Server, timeout: WebClientHarness.ShortTimeout);
         server.Answer(ProfilePath, CannedAnswer.Json("{}") with { Delay = TimeSpan.FromSeconds(30) });
         var profiles = new List<UserProfile?>();
 
@@ -74,7 +74,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerF
     public async Task The_user_count_goes_to_the_selected_floor_and_its_answer_is_logged()
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host, BuildType.Server, useToken: true);
+        using var web = new WebClientHarness(server, BuildType.Server, useToken: true);
         web.Runtime.SetSetting(2);
         server.Answer("/api/v3/themes/set-user-count/3", CannedAnswer.Json("{\"ok\":true}"));
 
@@ -91,7 +91,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerF
     public async Task Blocking_posts_an_empty_form_to_the_users_path_and_logs_a_failure()
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host, BuildType.Server);
+        using var web = new WebClientHarness(server, BuildType.Server);
         server.Answer("/api/v1/user/block/15", CannedAnswer.Json("{}", 500));
         server.Answer("/api/v1/themes/set-user-count/1", CannedAnswer.Json("{}", 503));
 
@@ -109,7 +109,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<ScriptedServerF
     [Fact]
     public async Task The_user_list_is_read_as_an_array_and_a_failed_read_calls_nothing_back()
     {
-        using var web = new WebClientHarness(server.Host, BuildType.Server, useToken: true);
+        using var web = new WebClientHarness(server, BuildType.Server, useToken: true);
         server.Answer("/api/v1/get_users_ids", CannedAnswer.Json("[{\"id\":1,\"name\":\"A\"},{\"id\":null,\"name\":\"bad\"},{\"id\":2,\"name\":\"B\",\"email\":\"b@x\"}]"));
         List<ServerUserData>? users = null;
 

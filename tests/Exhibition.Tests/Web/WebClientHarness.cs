@@ -18,7 +18,13 @@ internal sealed class WebClientHarness : IDisposable
 
     private readonly SceneObject host;
 
-    public WebClientHarness(string backendHost, BuildType buildType = BuildType.Client, bool useToken = false, TimeSpan? timeout = null)
+    /// <summary>Web clients that reach the scripted back end: in process when it answers so, else over the loopback.</summary>
+    public WebClientHarness(ScriptedHttpServer backend, BuildType buildType = BuildType.Client, bool useToken = false, TimeSpan? timeout = null)
+        : this(backend.Host, buildType, useToken, timeout, backend.InProcessHandlers)
+    {
+    }
+
+    public WebClientHarness(string backendHost, BuildType buildType = BuildType.Client, bool useToken = false, TimeSpan? timeout = null, IHttpHandlerSource? handlers = null)
     {
         Runtime = new ProjectRuntimeSetting
         {
@@ -37,9 +43,9 @@ internal sealed class WebClientHarness : IDisposable
         Data.SetUser(new UserInfo(42, "Visitor", "v@x.io", null, null, null, null, "tok-42", 2, false, false));
 
         var settings = new WebRequestSettings { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
-        Client = new WebRequestManager(Urls, Data, Constants, Runtime, World.MainThread, settings);
-        Server = new ServerWebRequestManager(Urls, Data, Constants, Runtime, World.MainThread, settings);
-        Probe = new ProbeWebClient(Urls, Data, Constants, Runtime, World.MainThread, settings);
+        Client = new WebRequestManager(Urls, Data, Constants, Runtime, World.MainThread, settings, handlers);
+        Server = new ServerWebRequestManager(Urls, Data, Constants, Runtime, World.MainThread, settings, handlers);
+        Probe = new ProbeWebClient(Urls, Data, Constants, Runtime, World.MainThread, settings, handlers);
         host = World.CreatePersistentObject("WebClients");
         host.AddComponent(Client);
         host.AddComponent(Server);
@@ -66,16 +72,9 @@ internal sealed class WebClientHarness : IDisposable
     /// <summary>Steps frames until <paramref name="condition"/> holds.</summary>
     public async Task StepUntil(Func<bool> condition, string what)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
+        if (!await Stepping.UntilRealAsync(condition, () => World.Step(FrameSeconds), TimeSpan.FromSeconds(20), millisecondsBetweenFrames: 1))
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20))
-            {
-                throw new TimeoutException("Gave up waiting for " + what + ".");
-            }
-
-            World.Step(FrameSeconds);
-            await Task.Delay(1);
+            throw new TimeoutException("Gave up waiting for " + what + ".");
         }
     }
 

@@ -6,7 +6,7 @@ using Exhibition.Web;
 
 namespace Exhibition.Tests.Web;
 
-public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture>
+public sealed class WebRequestManagerTests : IClassFixture<InProcessServerFixture>
 {
     private const string CharacterPath = "/api/v2/user/get_character/42";
     private const string LoginPath = "/api/v2/user/login";
@@ -14,7 +14,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
 
     private readonly ScriptedHttpServer server;
 
-    public WebRequestManagerTests(ScriptedServerFixture fixture)
+    public WebRequestManagerTests(InProcessServerFixture fixture)
     {
         server = fixture.Server;
         server.Reset();
@@ -37,7 +37,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     [InlineData("GetUserCount", "GET", "/api/v1/themes/get-user-count/3", "")]
     public async Task Each_operation_asks_its_path_of_the_selected_floor_with_its_form(string operation, string method, string path, string form)
     {
-        using var web = new WebClientHarness(server.Host, useToken: true);
+        using var web = new WebClientHarness(server, useToken: true);
         web.Runtime.SetSetting(1);
         web.Data.avatarCustomization = new AvatarCustomization(0, 2, 1, 0, 3, 1, 0);
         var client = web.Client;
@@ -82,7 +82,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     [InlineData(404, "", false)]
     public async Task The_avatar_read_always_calls_back_once(int status, string body, bool hasAvatar)
     {
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer(CharacterPath, CannedAnswer.Json(body, status));
         var answers = new List<AvatarCustomization?>();
@@ -98,7 +98,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     public async Task An_avatar_read_that_times_out_calls_back_with_nothing()
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host, timeout: WebClientHarness.ShortTimeout);
+        using var web = new WebClientHarness(server, timeout: WebClientHarness.ShortTimeout);
         web.Runtime.SetSetting(1);
         server.Answer(CharacterPath, CannedAnswer.Json("{}") with { Delay = TimeSpan.FromSeconds(30) });
         var answers = new List<AvatarCustomization?>();
@@ -114,7 +114,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     public async Task An_unreadable_avatar_is_logged_as_a_parsing_error()
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer(CharacterPath, CannedAnswer.Json("not json"));
 
@@ -132,7 +132,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     [InlineData(200, "{\"user\":{\"id\":\"five\"}}", null)]
     public async Task A_sign_in_answer_calls_back_with_its_user_or_nothing(int status, string body, int? userId)
     {
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer(LoginPath, CannedAnswer.Json(body, status));
         var answers = new List<UserInfo?>();
@@ -149,7 +149,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     public async Task A_refused_sign_in_is_logged_and_calls_nothing_back(int status, string error)
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer(LoginPath, CannedAnswer.Json("{\"error\":\"no\"}", status));
         var calls = 0;
@@ -169,7 +169,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     public async Task A_failed_post_is_only_logged(string operation, string path, string prefix)
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer(path, CannedAnswer.Json("{}", 500));
 
@@ -190,7 +190,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     public async Task A_saved_avatar_logs_the_answer()
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer("/api/v2/user/character", CannedAnswer.Json("{\"message\":\"saved\"}"));
 
@@ -204,7 +204,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     public async Task Booths_are_read_through_the_booth_parser_skipping_a_malformed_one()
     {
         using var log = Log.Capture();
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(1);
         server.Answer("/api/v2/booth/", CannedAnswer.Json(
             "[{\"booth_id\":3,\"location\":2005,\"booth_type_id\":2,\"user_id\":9,\"assistance_id\":77,\"title\":\"Acme\",\"images\":[{\"id\":1,\"image\":\"a.png\"}]},"
@@ -226,7 +226,7 @@ public sealed class WebRequestManagerTests : IClassFixture<ScriptedServerFixture
     [InlineData("{\"message\":\"full\",\"user_count\":100}", false, 100)]
     public async Task The_user_count_is_read_under_version_one(string body, bool available, int count)
     {
-        using var web = new WebClientHarness(server.Host);
+        using var web = new WebClientHarness(server);
         web.Runtime.SetSetting(2);
         server.Answer("/api/v1/themes/get-user-count/2", CannedAnswer.Json(body));
         GetUserModel? model = null;

@@ -48,6 +48,7 @@ public sealed class CrowdBuilder(HallLayout hall, Constants constants, UiFactory
             start = new Vector3(hall.bounds.min.x + WallMargin, 0, hall.bounds.min.z + WallMargin),
             end = new Vector3(hall.bounds.max.x - WallMargin, 0, hall.bounds.max.z - WallMargin),
             genrationType = GenrationType.Random,
+            Random = container.ResolveOptional<Random>() ?? Random.Shared,
         };
         scene.CreateObject(nameof(AvatarCreator), root).AddComponent(creator);
 

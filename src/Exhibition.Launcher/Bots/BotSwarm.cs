@@ -1,0 +1,185 @@
+using Autofac;
+using Exhibition.App;
+using Exhibition.Backend.Seeding;
+using Exhibition.Config;
+using Exhibition.Engine;
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Platform;
+using Exhibition.Engine.Timing;
+using Exhibition.Launcher.Hosting;
+using Exhibition.Web;
+
+namespace Exhibition.Launcher.Bots;
+
+/// <summary>
+/// N headless clients, each a client build with its own world and container, stepped together on one
+/// thread at a fixed frame rate: they join at a steady rate, walk for the given time, and the run ends
+/// with the server's user count as the back end reports it.
+/// </summary>
+public sealed class BotSwarm : IDisposable
+{
+    /// <summary>How long joining may take beyond the join rate before the walk starts anyway.</summary>
+    public const double JoinGrace = 60;
+
+    private readonly List<(ExhibitionHost Host, Bot Bot)> bots = [];
+    private readonly BotsOptions options;
+    private readonly ITimeSource time;
+    private readonly string scratch = Path.Combine(Path.GetTempPath(), "exhibition-bots-" + Environment.ProcessId);
+
+    public BotSwarm(ProgramContext context, BotsOptions options, ITimeSource time)
+    {
+        this.options = options;
+        this.time = time;
+        Directory.CreateDirectory(scratch);
+        for (var i = 0; i < options.Count; i++)
+        {
+            var number = options.FirstAccount + i;
+            var assets = context.LoadAssets();
+            var settings = Prepare(assets, options);
+            var application = new HostApplication(scratch, scratch, context.AssetsFolder);
+            var host = ExhibitionHost.Create(assets, new World(), application, new Display(), builder =>
+            {
+                builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance();
+                builder.RegisterInstance(time).As<ITimeSource>();
+            });
+            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number)));
+        }
+    }
+
+    public BotSummary Run(CancellationToken cancellation)
+    {
+        var origin = time.Seconds;
+        var last = 0.0;
+        var started = 0;
+        var joinDeadline = (options.Count / (double)Math.Max(1, options.JoinRate)) + JoinGrace;
+        double? walkStart = null;
+        long updatesAtWalkStart = 0;
+        GetUserModel? count = null;
+        var countAsked = false;
+        double? countDeadline = null;
+
+        while (!cancellation.IsCancellationRequested)
+        {
+            var now = time.Seconds - origin;
+            while (started < bots.Count && started < (now * options.JoinRate) + 1)
+            {
+                bots[started++].Bot.Start();
+            }
+
+            var dt = (float)(now - last);
+            last = now;
+            foreach (var (host, bot) in bots)
+            {
+                host.Step(dt);
+                bot.Update();
+            }
+
+            if (walkStart is null && started == bots.Count && (bots.All(b => b.Bot.IsSettled) || now > joinDeadline))
+            {
+                walkStart = now;
+                updatesAtWalkStart = bots.Sum(b => b.Bot.PositionUpdatesReceived);
+                Log.Info("bots: " + bots.Count(b => b.Bot.Outcome == BotOutcome.Spawned) + " walking for " + options.Seconds + " s");
+            }
+
+            if (walkStart is { } walking && now - walking >= options.Seconds)
+            {
+                if (!countAsked)
+                {
+                    countAsked = true;
+                    countDeadline = now + Bot.RequestTimeout;
+                    var asker = bots.FirstOrDefault(b => b.Bot.Outcome == BotOutcome.Spawned).Bot ?? bots[0].Bot;
+                    asker.Web.GetUserCount(options.Floor, answer => count = answer ?? new GetUserModel { count = -1 });
+                }
+
+                if (count is not null || now > countDeadline)
+                {
+                    return Finish(count, bots.Sum(b => b.Bot.PositionUpdatesReceived) - updatesAtWalkStart, now - walking);
+                }
+            }
+
+            FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);
+        }
+
+        return Finish(count, 0, 0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (host, _) in bots)
+        {
+            host.Dispose();
+        }
+
+        try
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Client build on the chosen floor, real web clients, and the floor's network preset with the overrides.</summary>
+    internal static NetworkSettings Prepare(ConfigAssets assets, BotsOptions options)
+    {
+        assets.Constants.buildType = BuildType.Client;
+        assets.Constants.mockNative = false;
+        assets.Constants.mockWebRequest = false;
+        assets.Constants.loadTest = true;
+        assets.Constants.defaultRuntimeSettings = options.Floor - 1;
+        var runtime = assets.ProjectRuntimeSetting;
+        runtime.SetSetting(options.Floor - 1);
+        if (options.Backend is { } backend)
+        {
+            foreach (var floor in runtime.settings)
+            {
+                floor.domain = backend;
+            }
+        }
+
+        var settings = runtime.networkSetting.Clone();
+
+        // Bots give no input: the hall would send them away as idle visitors after the preset's time-out.
+        settings.disconnectInactiveConnections = false;
+        settings.ip = options.Address ?? settings.ip;
+        settings.port = options.Port ?? settings.port;
+        return settings;
+    }
+
+    private BotSummary Finish(GetUserModel? count, long updates, double seconds)
+    {
+        var summary = Summarize(count, updates, seconds);
+        foreach (var (_, bot) in bots)
+        {
+            bot.Stop();
+        }
+
+        // A few frames so the closes go out.
+        for (var i = 0; i < 5; i++)
+        {
+            foreach (var (host, _) in bots)
+            {
+                host.Step(1f / options.FrameRate);
+            }
+        }
+
+        return summary;
+    }
+
+    private BotSummary Summarize(GetUserModel? count, long updates, double seconds)
+    {
+        var pings = bots.SelectMany(b => b.Bot.RoundTrips).Select(s => s * 1000).Order().ToList();
+        return new BotSummary(
+            bots.Count,
+            bots.Count(b => b.Bot.HasConnected),
+            bots.Count(b => b.Bot.HasSpawned),
+            bots.Count(b => b.Bot.Outcome == BotOutcome.Refused),
+            bots.Count(b => b.Bot.Outcome == BotOutcome.Failed),
+            BotSummary.Percentile(pings, 0.5),
+            BotSummary.Percentile(pings, 0.99),
+            count is { count: >= 0 } known ? known.count : null,
+            updates,
+            seconds,
+            bots.Sum(b => b.Bot.Walked));
+    }
+}

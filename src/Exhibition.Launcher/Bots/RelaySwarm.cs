@@ -1,0 +1,63 @@
+using Exhibition.Engine.Logging;
+using Exhibition.Engine.Timing;
+using Exhibition.Launcher.Hosting;
+using Exhibition.Stage;
+
+namespace Exhibition.Launcher.Bots;
+
+/// <summary>Runs relay bots on one thread at the visitor bots' frame rate and counts what the relay delivered.</summary>
+public static class RelaySwarm
+{
+    public static BotSummary Run(Uri relay, BotsOptions options, HallLayout hall, float speed, ITimeSource time, CancellationToken cancellation)
+    {
+        var bots = new List<RelayBot>();
+        for (var i = 0; i < options.Count; i++)
+        {
+            bots.Add(new RelayBot(relay, hall.bounds, hall.startPoints[i % hall.startPoints.Length], (uint)(i + 1), speed));
+        }
+
+        var origin = time.Seconds;
+        var last = 0.0;
+        double? walkStart = null;
+        long atStart = 0;
+        var joinDeadline = 30.0;
+        try
+        {
+            while (!cancellation.IsCancellationRequested)
+            {
+                var now = time.Seconds - origin;
+                var dt = (float)(now - last);
+                last = now;
+                foreach (var bot in bots)
+                {
+                    bot.Step(now, dt);
+                }
+
+                if (walkStart is null && (bots.All(b => b.IsConnected || b.IsDisconnected) || now > joinDeadline))
+                {
+                    walkStart = now;
+                    atStart = bots.Sum(b => b.PositionUpdatesReceived);
+                    Log.Info("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
+                }
+
+                if (walkStart is { } start && now - start >= options.Seconds)
+                {
+                    var connected = bots.Count(b => b.IsConnected);
+                    return new BotSummary(bots.Count, connected, connected, 0, bots.Count - connected, null, null, null, bots.Sum(b => b.PositionUpdatesReceived) - atStart, now - start);
+                }
+
+                FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);
+            }
+
+            return new BotSummary(bots.Count, 0, 0, 0, bots.Count, null, null, null, 0, 0);
+        }
+        finally
+        {
+            foreach (var bot in bots)
+            {
+                bot.Stop();
+                bot.Dispose();
+            }
+        }
+    }
+}

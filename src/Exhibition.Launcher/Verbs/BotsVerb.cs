@@ -1,0 +1,93 @@
+using System.CommandLine;
+using Exhibition.Backend;
+using Exhibition.Config;
+using Exhibition.Engine.Timing;
+using Exhibition.Launcher.Bots;
+using Exhibition.Launcher.Hosting;
+using Exhibition.Stage;
+
+namespace Exhibition.Launcher.Verbs;
+
+/// <summary>`exhibition bots --count N [--floor F] [--seconds S]`: N headless visitors in load-test mode.</summary>
+public static class BotsVerb
+{
+    public static Command Create()
+    {
+        var common = new CommonOptions();
+        var count = new Option<int>("--count") { Description = "How many clients.", DefaultValueFactory = _ => 10 };
+        var floor = new Option<int>("--floor") { Description = "The floor to join.", DefaultValueFactory = _ => 1 };
+        var seconds = new Option<int>("--seconds") { Description = "How long to walk once every bot has joined.", DefaultValueFactory = _ => 60 };
+        var first = new Option<int>("--first") { Description = "The first load-test account (1 is bot-0001).", DefaultValueFactory = _ => 1 };
+        var joinRate = new Option<int>("--join-rate") { Description = "Bots started per second.", DefaultValueFactory = _ => 50 };
+        var address = new Option<string?>("--address") { Description = "The floor server's address instead of the floor preset's." };
+        var port = new Option<int?>("--port") { Description = "The floor server's port instead of the floor preset's." };
+        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
+        var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
+        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay };
+        common.AddTo(command);
+        command.SetAction(result => Run(result.GetValue(relay), new BotsOptions
+        {
+            Count = result.GetValue(count),
+            Floor = result.GetValue(floor),
+            Seconds = result.GetValue(seconds),
+            FirstAccount = result.GetValue(first),
+            JoinRate = result.GetValue(joinRate),
+            Address = result.GetValue(address),
+            Port = result.GetValue(port),
+            Backend = result.GetValue(backend),
+            Password = Environment.GetEnvironmentVariable(BackendSettings.LoadTestPasswordVariable) is { Length: > 0 } password ? password : BackendOptions.DefaultLoadTestPassword,
+        }));
+        return command;
+    }
+
+    private static int Run(string? relayAddress, BotsOptions options)
+    {
+        if (relayAddress is not null)
+        {
+            if (!Uri.TryCreate(relayAddress, UriKind.Absolute, out var relayUri) || relayUri.Scheme is not ("ws" or "wss"))
+            {
+                Console.Error.WriteLine("exhibition bots: --relay must be a ws:// or wss:// address.");
+                return ExitCodes.Usage;
+            }
+
+            options = options with { Relay = relayUri };
+        }
+
+        var context = ProgramContext.Discover();
+        var assets = context.LoadAssets();
+        var floors = assets.ProjectRuntimeSetting.settings.Length;
+        if (options.Floor < 1 || options.Floor > floors)
+        {
+            Console.Error.WriteLine("exhibition bots: --floor must be 1 .. " + floors + " (the floors of ProjectRuntimeSetting.json).");
+            return ExitCodes.Usage;
+        }
+
+        if (options.Count < 1 || options.FirstAccount < 1 || options.FirstAccount + options.Count - 1 > Backend.Seeding.LoadTestAccounts.Count)
+        {
+            Console.Error.WriteLine("exhibition bots: --first and --count must stay within the " + Backend.Seeding.LoadTestAccounts.Count + " load-test accounts.");
+            return ExitCodes.Usage;
+        }
+
+        if (options.Seconds < 0 || options.JoinRate < 1)
+        {
+            Console.Error.WriteLine("exhibition bots: --seconds must be 0 or more and --join-rate at least 1.");
+            return ExitCodes.Usage;
+        }
+
+        using var cancellation = new ConsoleCancellation();
+        var time = new StopwatchTimeSource();
+        BotSummary summary;
+        if (options.Relay is { } relay)
+        {
+            summary = RelaySwarm.Run(relay, options, HallLayout.Load(assets.Loader), assets.Constants.moveSpeed, time, cancellation.Token);
+        }
+        else
+        {
+            using var swarm = new BotSwarm(context, options, time);
+            summary = swarm.Run(cancellation.Token);
+        }
+
+        Console.WriteLine(summary);
+        return summary.Spawned > 0 || (options.Relay is not null && summary.Connected > 0) ? ExitCodes.Success : ExitCodes.Failure;
+    }
+}

@@ -1,0 +1,40 @@
+using Exhibition.Config;
+using Exhibition.Launcher.Client;
+
+namespace Exhibition.Launcher.Tests;
+
+public sealed class RemoteHallTests
+{
+    [Theory]
+    [InlineData("127.0.0.1:8080", "192.168.1.20", "192.168.1.20:8080")]
+    [InlineData("expo.example.com", "192.168.1.20", "192.168.1.20")]
+    [InlineData("localhost:", "expo.local", "expo.local")]
+    [InlineData("", "expo.local", "expo.local")]
+    public void The_host_of_a_domain_is_replaced_and_its_port_kept(string domain, string host, string expected) =>
+        Assert.Equal(expected, RemoteHall.WithHost(domain, host));
+
+    [Fact]
+    public void Every_floor_and_every_network_preset_points_at_the_host_on_its_own_port()
+    {
+        var runtime = new ProjectRuntimeSetting
+        {
+            settings = [new Setting { domain = "127.0.0.1:8080", networkSettingIndex = 0 }, new Setting { domain = "127.0.0.1:8081", networkSettingIndex = 1 }],
+            NetworkPresets = [new NetworkSettings { ip = "127.0.0.1", port = 7771 }, new NetworkSettings { ip = "127.0.0.1", port = 7772 }],
+        };
+
+        RemoteHall.PointAt(runtime, "10.0.0.5");
+
+        Assert.Equal(["10.0.0.5:8080", "10.0.0.5:8081"], runtime.settings.Select(s => s.domain));
+        Assert.Equal([("10.0.0.5", 7771), ("10.0.0.5", 7772)], runtime.NetworkPresets.Select(p => (p.ip, p.port)));
+    }
+
+    [Theory]
+    [InlineData("192.168.1.20", true)]
+    [InlineData("expo.local", true)]
+    [InlineData("http://expo.local", false)]
+    [InlineData("expo.local:8080", false)]
+    [InlineData("expo.local/api", false)]
+    [InlineData("", false)]
+    public void Only_a_bare_name_or_address_names_the_machine(string host, bool accepted) =>
+        Assert.Equal(accepted, RemoteHall.Problem(host) is null);
+}
