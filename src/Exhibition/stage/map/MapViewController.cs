@@ -55,6 +55,8 @@ public sealed class MapViewController(
     private RenderTexture? texture;
     private Tracker<IIntractable>? mapTracker;
     private float laidOutScale;
+    private bool started;
+    private readonly List<Action> beforeStart = [];
 
     public string MapLayer = "map";
     public bool UseScreenResolution = true;
@@ -94,6 +96,13 @@ public sealed class MapViewController(
     public void AddStaticMarker(string? title, int identity, MapMarkerType type, Transform teleportLocation, string? iconUrl)
     {
         ArgumentNullException.ThrowIfNull(teleportLocation);
+        if (!started)
+        {
+            // A place whose content comes before the map has numbered its markers is brought alive once it has.
+            beforeStart.Add(() => AddStaticMarker(title, identity, type, teleportLocation, iconUrl));
+            return;
+        }
+
         var markers = type == MapMarkerType.Booth ? boothMarkers : meetingRoomMarkers;
         if (!markers.TryGetValue(identity, out var marker) || camera is null)
         {
@@ -299,6 +308,8 @@ public sealed class MapViewController(
         if (miniature is null)
         {
             Log.Warning("The stage has no miniature of the floor; the map stays closed.");
+            started = true;
+            beforeStart.Clear();
             return;
         }
 
@@ -306,6 +317,8 @@ public sealed class MapViewController(
         if (camera is null)
         {
             Log.Error("The miniature of the floor has no map camera.");
+            started = true;
+            beforeStart.Clear();
             return;
         }
 
@@ -329,10 +342,19 @@ public sealed class MapViewController(
         InitialiseMarkers(miniature.boothMarkersList, boothMarkers, floorTerm);
         InitialiseMarkers(miniature.MeetingRoomMarkersList, meetingRoomMarkers, floorTerm);
 
-        // A booth puts itself on the map when its company's record arrives.
+        started = true;
+        foreach (var pending in beforeStart)
+        {
+            pending();
+        }
+
+        beforeStart.Clear();
+
+        // A booth puts itself on the map when its company's record arrives (one that has it already, at once).
         foreach (var booth in SceneObject.Scene!.FindComponents<BaseBoothController>())
         {
             booth.RecordArrived += BoothArrived;
+            BoothArrived(booth);
         }
 
         mapTracker = PointingTrackers.Intractables(1 << Layers.Intractable, TrackerDistance, inputProvider, camera, null, () => PointerToMapCamera(World.Input.PointerPosition));
