@@ -23,7 +23,7 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly BackendDatabase database;
     private bool stopped;
 
-    private BackendServer(WebApplication app, BackendDatabase database, BackendOptions options, int port, string? apiKey, IReadOnlyList<DemoAccount> accounts, SeedReport seed, int mediaWritten, TimeSpan mediaTime, TimeSpan startTime)
+    private BackendServer(WebApplication app, BackendDatabase database, BackendOptions options, int port, string apiKey, IReadOnlyList<DemoAccount> accounts, SeedReport seed, int mediaWritten, TimeSpan mediaTime, TimeSpan startTime)
     {
         this.app = app;
         this.database = database;
@@ -47,8 +47,11 @@ public sealed class BackendServer : IAsyncDisposable
 
     public string BaseAddress => "http://" + HostAndPort;
 
-    /// <summary>The x-api-key floor servers must send when token checks are on (given or made for this run); null when they are off and none was given.</summary>
-    public string? ApiKey { get; }
+    /// <summary>The x-api-key floor servers must send (given, or made for this run).</summary>
+    public string ApiKey { get; }
+
+    /// <summary>Whether other machines can reach this back end: then tokens are always checked and the public development tokens refused.</summary>
+    public bool Exposed => !IPAddress.IsLoopback(ParseHost(Options.Host));
 
     public IReadOnlyList<DemoAccount> DemoAccounts { get; }
 
@@ -80,6 +83,14 @@ public sealed class BackendServer : IAsyncDisposable
         var output = options.Output ?? (_ => { });
         var address = ParseHost(options.Host);
         EnsurePortFree(address, options);
+
+        // Other machines can reach this address: the seeded accounts and the public mock tokens must not open it.
+        var exposed = !IPAddress.IsLoopback(address);
+        if (exposed)
+        {
+            options = options with { UseToken = true };
+        }
+
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         options = options with { DataDirectory = dataDirectory };
 
@@ -124,19 +135,22 @@ public sealed class BackendServer : IAsyncDisposable
 
         var apiKey = options.ApiKey;
         var generatedKey = false;
-        if (string.IsNullOrEmpty(apiKey) && options.UseToken)
+        if (string.IsNullOrEmpty(apiKey))
         {
             apiKey = SecretTokens.NewApiKey();
             generatedKey = true;
         }
 
-        var users = new UserStore(database, options.Clock);
+        var tokens = new TokenPolicy { Lifetime = options.TokenLifetime, MaxLivePerUser = options.MaxTokensPerUser, RefusePublicTokens = exposed };
+        var users = new UserStore(database, options.Clock, tokens);
+        await users.DeleteExpiredTokensAsync(ct).ConfigureAwait(false);
         var access = new RequestAccess(options, apiKey, users, floors);
         var floorLine = new FloorLine(options.Clock, options.FloorCapacity);
         var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher, floorLine);
         var server = new ServerEndpoints(users, floors);
+        var cards = new VisitorCardEndpoints(users, new VisitorCardStore(database, options.Clock));
         var lineEndpoints = new FloorLineEndpoints(floorLine, floors, users);
-        var app = BackendApp.Build(options, address, storageRoot, access, [client.Map, server.Map, lineEndpoints.Map], output);
+        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, lineEndpoints, output);
 
         try
         {
@@ -211,6 +225,11 @@ public sealed class BackendServer : IAsyncDisposable
         if (string.IsNullOrEmpty(options.LoadTestPassword) || string.IsNullOrEmpty(options.DemoPassword))
         {
             throw new BackendStartException("The demo and load-test passwords must not be empty.");
+        }
+
+        if (options.TokenLifetime <= TimeSpan.Zero || options.MaxTokensPerUser < 1)
+        {
+            throw new BackendStartException("Sign-in tokens need a lifetime above zero and at least one token per user.");
         }
 
         if (options.MaxRequestBodyBytes < 1024)

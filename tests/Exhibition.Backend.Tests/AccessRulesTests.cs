@@ -148,24 +148,5 @@ public sealed class AccessRulesTests : IClassFixture<TokenBackendFixture>
         }
     }
 
-    private Task<HttpResponseMessage> SendAsync(string path, string? form, string? bearer, string? apiKey)
-    {
-        var request = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, path);
-        if (form is not null)
-        {
-            request.Content = new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
-        }
-
-        if (bearer is not null)
-        {
-            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearer);
-        }
-
-        if (apiKey is not null)
-        {
-            request.Headers.Add("x-api-key", apiKey);
-        }
-
-        return backend.Http.SendAsync(request);
-    }
+    private Task<HttpResponseMessage> SendAsync(string path, string? form, string? bearer, string? apiKey) => backend.SendAsync(path, form, bearer, apiKey);
 }

@@ -15,7 +15,7 @@ namespace Exhibition.Backend.Hosting;
 /// <summary>Builds the web application: Kestrel on one address, the JSON API for every floor, and the media folder.</summary>
 internal static class BackendApp
 {
-    public static WebApplication Build(BackendOptions options, IPAddress address, string storageRoot, RequestAccess access, IEnumerable<Action<RouteGroupBuilder, RequestAccess>> endpoints, Action<string> output)
+    public static WebApplication Build(BackendOptions options, IPAddress address, string storageRoot, RequestAccess access, ClientEndpoints client, ServerEndpoints server, VisitorCardEndpoints cards, FloorLineEndpoints line, Action<string> output)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -63,11 +63,11 @@ internal static class BackendApp
         });
 
         var floor = app.MapGroup("/api/v{floor}").AddEndpointFilter(access.FloorFilter);
-        foreach (var map in endpoints)
-        {
-            map(floor, access);
-        }
-
+        client.Map(floor, access);
+        server.Map(floor, access);
+        cards.Map(floor, access);
+        line.Map(floor, access);
+        client.MapMeetingPages(app);
         return app;
     }
 

@@ -142,6 +142,15 @@ internal static class Schema
         CREATE INDEX reservations_by_room ON meeting_reservations (room_id, date_from);
         CREATE INDEX tokens_by_user ON api_tokens (user_id);
         """,
+        """
+        CREATE TABLE visitor_cards (
+            id INTEGER PRIMARY KEY,
+            floor INTEGER NOT NULL REFERENCES floors(number),
+            booth_id INTEGER NOT NULL REFERENCES booths(id) ON DELETE CASCADE,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            left_at TEXT NOT NULL,
+            UNIQUE (booth_id, user_id));
+        """,
     ];
 
     public static int Version => Migrations.Length;

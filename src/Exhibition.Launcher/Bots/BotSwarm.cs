@@ -42,7 +42,7 @@ public sealed class BotSwarm : IDisposable
                 builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance();
                 builder.RegisterInstance(time).As<ITimeSource>();
             });
-            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number)));
+            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number, options.Rejoin)));
         }
     }
 
@@ -180,6 +180,7 @@ public sealed class BotSwarm : IDisposable
             count is { count: >= 0 } known ? known.count : null,
             updates,
             seconds,
-            bots.Sum(b => b.Bot.Walked));
+            bots.Sum(b => b.Bot.Walked),
+            options.Rejoin ? bots.Sum(b => b.Bot.Rejoins) : null);
     }
 }

@@ -23,7 +23,8 @@ public static class BotsVerb
         var port = new Option<int?>("--port") { Description = "The floor server's port instead of the floor preset's." };
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
         var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
-        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay };
+        var rejoin = new Option<bool>("--rejoin") { Description = "A bot that leaves the floor (a server restart) joins again instead of stopping." };
+        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rejoin };
         common.AddTo(command);
         command.SetAction(result => Run(result.GetValue(relay), new BotsOptions
         {
@@ -35,6 +36,7 @@ public static class BotsVerb
             Address = result.GetValue(address),
             Port = result.GetValue(port),
             Backend = result.GetValue(backend),
+            Rejoin = result.GetValue(rejoin),
             Password = Environment.GetEnvironmentVariable(BackendSettings.LoadTestPasswordVariable) is { Length: > 0 } password ? password : BackendOptions.DefaultLoadTestPassword,
         }));
         return command;

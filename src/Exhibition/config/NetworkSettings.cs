@@ -22,5 +22,11 @@ public sealed class NetworkSettings
     public bool showDebugMessages;
     public int serverTickRate;
 
+    /// <summary>Seconds a new connection has to ask to sign in before the server closes it; 0 means no deadline.</summary>
+    public int signInTimeout = 10;
+
+    /// <summary>Most idle connections (not signed in, not asking to) at once; the oldest gives way to a newcomer. 0 means no limit.</summary>
+    public int maxPendingConnections = 16;
+
     public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();
 }

@@ -26,7 +26,10 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
         block.WriteBytes(framed.WrittenSpan);
     }
 
-    /// <summary>Sends the tick's samples to every ready connection but their senders, then starts the next tick's block.</summary>
+    /// <summary>
+    /// Sends the tick's samples to every ready connection but their senders, then starts the next tick's block.
+    /// Samples of a sender that was cut off in the meantime (a flood, a fault) are not relayed at all.
+    /// </summary>
     public void SendTo(IEnumerable<NetworkConnection> connections)
     {
         if (relayed.Count == 0)
@@ -47,7 +50,8 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
             var runEnd = 0;
             foreach (var message in relayed)
             {
-                if (message.Sender == connection || (runStart >= 0 && message.Start + message.Length - runStart > NetworkLimits.BatchBytes))
+                var skipped = message.Sender == connection || message.Sender.IsClosing;
+                if (skipped || (runStart >= 0 && message.Start + message.Length - runStart > NetworkLimits.BatchBytes))
                 {
                     if (runStart >= 0)
                     {
@@ -55,7 +59,7 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
                         runStart = -1;
                     }
 
-                    if (message.Sender == connection)
+                    if (skipped)
                     {
                         continue;
                     }

@@ -9,7 +9,8 @@ namespace Exhibition.App;
 
 /// <summary>
 /// The server's start: the default preset, its own identity, the network settings from Settings.json
-/// (written from the preset when missing or unreadable), serving, then the stage.
+/// (written from the preset when missing or unreadable), serving, then the stage; sign-ins are answered once
+/// the stage is live.
 /// </summary>
 public sealed class ServerSplashHandler(
     ProjectRuntimeSetting runtimeSetting,
@@ -66,6 +67,9 @@ public sealed class ServerSplashHandler(
         }
 
         networkManager.LoadSettings(settings);
+
+        // The port opens before the hall is built; a visitor let in now would have no hall to stand in.
+        networkManager.HoldSignIns();
         if (!networkManager.StartServer())
         {
             // A floor server that cannot listen serves nobody; the manager logged why.
@@ -75,10 +79,14 @@ public sealed class ServerSplashHandler(
 
         Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
         StartControlEndpoint();
-        sceneHandler.Load(Scenes.Stage01, SpawnHallObjects);
+        sceneHandler.Load(Scenes.Stage01, () =>
+        {
+            SpawnHallObjects();
+            networkManager.OpenSignIns();
+        });
     }
 
-    /// <summary>The hall's networked objects (the elevator) are the server's once the hall stands.</summary>
+    /// <summary>The hall's networked objects (the elevator) are the server's once the hall stands, before anyone signs in.</summary>
     private void SpawnHallObjects()
     {
         if (networkManager.Server is { } server && networkManager.SceneObject.World?.Scenes.ActiveScene is { } stage)

@@ -11,6 +11,7 @@ using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
+using Exhibition.Meetings;
 using Exhibition.Ui;
 using Exhibition.Web;
 
@@ -32,7 +33,7 @@ public sealed class MapViewController(
     UserData userData,
     IWebRequestManager webRequestManager,
     UiTheme theme,
-    Random? random = null) : Component, IMapMarkers
+    Random? random = null) : Component, IMapMarkers, IMeetingRoomMarkers
 {
     public const string MapTooltip = "Map";
     public const int MapTooltipFontSize = 32;
@@ -129,6 +130,10 @@ public sealed class MapViewController(
 
         marker.Enabled = true;
     }
+
+    /// <summary>A room with a meeting: its marker comes alive with the meeting's headline.</summary>
+    public void ShowMeetingRoom(string title, int location, Transform teleportPoint) =>
+        AddStaticMarker(title, location, MapMarkerType.MeetingRoom, teleportPoint, null);
 
     public void AddOwnerMarker(Transform target) => AddDynamicMarker(miniature?.ownerMarkerTemplate, target);
 

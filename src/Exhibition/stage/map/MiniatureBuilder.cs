@@ -8,6 +8,7 @@ using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
+using Exhibition.Meetings;
 using Exhibition.Ui;
 
 namespace Exhibition.Stage;
@@ -38,7 +39,7 @@ public sealed class MiniatureBuilder(HallLayout hall) : IStageBuilder
     {
         HallKitBinding.Register(builder);
         builder.Register(c => MapViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
-        builder.RegisterComponentOnNewObject<MapViewController>().As<IMapMarkers>();
+        builder.RegisterComponentOnNewObject<MapViewController>().As<IMapMarkers>().As<IMeetingRoomMarkers>();
         builder.RegisterType<ExhibitorDirectory>().SingleInstance();
         builder.RegisterComponentOnNewObject<MapSearchController>();
     }

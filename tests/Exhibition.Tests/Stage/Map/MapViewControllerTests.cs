@@ -4,6 +4,7 @@ using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Input;
 using Exhibition.Engine.Scenes;
+using Exhibition.Meetings;
 using Exhibition.Net;
 using Exhibition.Stage;
 using Exhibition.Ui;
@@ -121,10 +122,23 @@ public sealed class MapViewControllerTests
     {
         using var map = MapStage.Open(ClientType.Assistant);
         var key = 1000 + 2;
-        var room = map.Harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<StageSceneManager>().meetingRoomsRepo[key];
-        map.Controller.AddStaticMarker("Product launch", key, MapMarkerType.MeetingRoom, room.teleportPoint!, "ignored.png");
-        var marker = map.Controller.meetingRoomMarkers[key];
         var downloads = map.Harness.Web.Downloads.Count;
+
+        // The floor's meeting list registers the rooms; a room with a meeting then brings its marker alive
+        // through the map's interface for meeting rooms.
+        for (var i = 0; i < 300 && map.Harness.Web.ReservationRequests.Count == 0; i++)
+        {
+            map.Harness.Step();
+        }
+
+        map.Harness.Web.AnswerReservations([]);
+        map.Harness.Step();
+        var scene = map.Harness.Host.Resolve<ContainerUtil>().GetSceneContainer();
+        var room = scene.Resolve<StageSceneManager>().meetingRoomsRepo[key];
+        Assert.Single(scene.Resolve<IEnumerable<IMeetingRoomMarkers>>()).ShowMeetingRoom("Product launch", key, room.teleportPoint!);
+        var marker = map.Controller.meetingRoomMarkers[key];
+        Assert.True(marker.IsLive);
+        Assert.Equal("Product launch", marker.tag!.Content);
 
         map.Tap(map.ViewportOf(marker.Transform.TransformPoint(new Vector3(0, 2, 0))));
 

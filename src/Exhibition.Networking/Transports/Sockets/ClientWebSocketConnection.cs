@@ -3,8 +3,11 @@ using System.Net.WebSockets;
 
 namespace Exhibition.Networking.Transports.Sockets;
 
-/// <summary>WebSocket framing: each frame is one binary WebSocket message. Text messages close the connection.</summary>
-internal sealed class WebSocketFramedConnection(int connectionId, WebSocket socket, IDisposable? owner, ITransportEvents events, TransportLimits limits)
+/// <summary>
+/// The client's WebSocket connection on the platform's client socket: each frame is one binary message, an
+/// empty one included. Text messages close the connection.
+/// </summary>
+internal sealed class ClientWebSocketConnection(int connectionId, WebSocket socket, IDisposable? owner, ITransportEvents events, TransportLimits limits)
     : FramedConnection(connectionId, events, limits)
 {
     private const int InitialBuffer = 4096;
@@ -47,10 +50,7 @@ internal sealed class WebSocketFramedConnection(int connectionId, WebSocket sock
                 filled += result.Count;
                 if (result.EndOfMessage)
                 {
-                    if (filled > 0)
-                    {
-                        Deliver(buffer.AsSpan(0, filled));
-                    }
+                    Deliver(buffer.AsSpan(0, filled));
 
                     filled = 0;
                 }
