@@ -61,13 +61,16 @@ public sealed class FloorLineEndpointsTests(FloorLineEndpointsTests.OneVisitorFl
 
     private async Task SetCount(int floor, int count)
     {
-        using var response = await backend.PostFormAsync("/api/v1/themes/set-user-count/" + floor, ("user_number", count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        using var response = await backend.PostFormAsync(
+            "/api/v1/themes/set-user-count/" + floor, [KeyValuePair.Create("user_number", count.ToString(System.Globalization.CultureInfo.InvariantCulture))], apiKey: OneVisitorFloors.Key);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
     }
 
     /// <summary>A seeded back end whose floors hold one visitor each.</summary>
     public sealed class OneVisitorFloors : BackendRequests, IAsyncLifetime
     {
+        public const string Key = "LineTestKey0123456789";
+
         private readonly TemporaryFolder folder = new();
 
         public async Task InitializeAsync() => Attach(await BackendServer.StartAsync(new BackendOptions
@@ -75,6 +78,7 @@ public sealed class FloorLineEndpointsTests(FloorLineEndpointsTests.OneVisitorFl
             Port = 0,
             DataDirectory = folder.Path,
             FloorCapacity = 1,
+            ApiKey = Key,
             Clock = new FixedClock(BackendFixture.SeedTime),
             Output = _ => { },
         }));
