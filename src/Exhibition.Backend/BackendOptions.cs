@@ -51,6 +51,9 @@ public sealed record BackendOptions
     /// <summary>Clock for the seeded schedule and time stamps.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
+    /// <summary>The hall layout (assets/hall.json) the insights heatmap draws its floor plan from; found above the program when unset.</summary>
+    public string? HallFile { get; init; }
+
     /// <summary>Receives the start-up lines (address, sign-ins, settings) and warnings. Never receives a secret.</summary>
     public Action<string>? Output { get; init; }
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Exhibition.Backend.Api;
 using Exhibition.Backend.Hosting;
+using Exhibition.Backend.Insights;
 using Exhibition.Backend.Media;
 using Exhibition.Backend.Security;
 using Exhibition.Backend.Seeding;
@@ -149,8 +150,11 @@ public sealed class BackendServer : IAsyncDisposable
         var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher, floorLine);
         var server = new ServerEndpoints(users, floors);
         var cards = new VisitorCardEndpoints(users, new VisitorCardStore(database, options.Clock));
+        var insightsStore = new InsightsStore(database);
+        var plan = LoadHallPlan(options, output);
+        var insights = new InsightsEndpoints(insightsStore, new InsightsSessions(database, users, options.Clock), users, floors, hasher, plan, options.Clock);
         var lineEndpoints = new FloorLineEndpoints(floorLine, floors, users);
-        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, lineEndpoints, output);
+        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, insights, new OccupancyEndpoint(insightsStore, options.Clock), lineEndpoints, output);
 
         try
         {
@@ -182,6 +186,9 @@ public sealed class BackendServer : IAsyncDisposable
         return backend;
     }
 
+    /// <summary>The insights address, where assistants and administrators sign in.</summary>
+    public string InsightsAddress => BaseAddress + InsightsEndpoints.Root;
+
     public async Task StopAsync()
     {
         if (stopped)
@@ -198,6 +205,27 @@ public sealed class BackendServer : IAsyncDisposable
         await StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         database.ReleasePooledConnections();
+    }
+
+    /// <summary>The floor plan of the heatmap; without the layout file the heatmap still works, over a bare floor.</summary>
+    private static HallPlan LoadHallPlan(BackendOptions options, Action<string> output)
+    {
+        var path = options.HallFile ?? HallPlan.Locate(AppContext.BaseDirectory);
+        if (path is null)
+        {
+            output("Insights: no assets/hall.json found; the heatmap is drawn without the floor plan.");
+            return HallPlan.Empty;
+        }
+
+        try
+        {
+            return HallPlan.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            output("Insights: the hall layout " + path + " could not be read (" + e.Message + "); the heatmap is drawn without the floor plan.");
+            return HallPlan.Empty;
+        }
     }
 
     private static void Validate(BackendOptions options)

@@ -33,6 +33,7 @@ public sealed class AccessRulesTests : IClassFixture<TokenBackendFixture>
         { "/api/v1/get_users_ids", null },
         { "/api/v1/themes/set-user-count/1", "user_number=3" },
         { "/api/v1/user/block/1999", string.Empty },
+        { "/api/v1/insights/occupancy", "minute=2030-03-10T09%3A16%3A00Z&samples=60&cells=-20_0_5" },
     };
 
     [Theory]

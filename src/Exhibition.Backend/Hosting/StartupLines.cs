@@ -54,6 +54,7 @@ internal static class StartupLines
             yield return "  " + account.Email.PadRight(width) + "  " + account.Role + " - " + account.Name;
         }
 
+        yield return "Exhibitor insights: " + backend.InsightsAddress + " (booth assistants and administrators sign in there with the accounts above).";
         var botPassword = options.LoadTestPassword == BackendOptions.DefaultLoadTestPassword ? options.LoadTestPassword : "the " + BackendSettings.LoadTestPasswordVariable + " setting";
         yield return "Load-test accounts: " + LoadTestAccounts.Email(1) + " ... " + LoadTestAccounts.Email(LoadTestAccounts.Count) + " (password: " + botPassword + ").";
     }

@@ -57,6 +57,7 @@ public static class BackendVerb
             Host = host,
             Reset = reset,
             DataDirectory = data ?? DefaultDataFolder(context),
+            HallFile = Path.Combine(context.AssetsFolder, "hall.json"),
             Output = line => Console.WriteLine("[backend] " + line),
         });
 

@@ -257,6 +257,10 @@ public static class DemoVerb
             Console.WriteLine("  " + account.Email.PadRight(width) + "  " + account.Role + " - " + account.Name);
         }
 
+        var assistant = backend.DemoAccounts.FirstOrDefault(a => a.Role.StartsWith("Assistant", StringComparison.Ordinal));
+        var admin = backend.DemoAccounts.FirstOrDefault(a => a.Role.StartsWith("Administrator", StringComparison.Ordinal));
+        Console.WriteLine("Exhibitor insights in a browser: " + backend.InsightsAddress);
+        Console.WriteLine("  sign in as a booth's assistant (" + (assistant?.Email ?? "assistant-LOCATION@exhibition.test") + ", his booth) or an administrator (" + (admin?.Email ?? "admin@exhibition.test") + ", every booth), same password.");
         Console.WriteLine("Close the window (or press Ctrl+C) to stop the demo.");
         Console.WriteLine();
     }

@@ -14,6 +14,7 @@ using Exhibition.Engine.Video;
 using Exhibition.Host;
 using Exhibition.Meetings;
 using Exhibition.Net;
+using Exhibition.Net.Occupancy;
 using Exhibition.Stage;
 using Exhibition.Ui;
 using Exhibition.Web;
@@ -116,6 +117,14 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             {
                 builder.Register(c => new HttpServer(assets.Deployment.controlPath, c.Resolve<TimeProvider>())).SingleInstance();
             }
+
+            // The floor's occupancy, sampled from the server's avatars and posted to the back end each minute.
+            builder.Register(c =>
+            {
+                var manager = c.Resolve<Lazy<AvatarNetworkManager>>();
+                return new ServerOccupants(() => manager.Value.Server);
+            }).As<IOccupancySource>().SingleInstance();
+            builder.RegisterComponentOnNewObject<FloorOccupancy>().AutoActivate();
         }
 
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
