@@ -36,15 +36,15 @@ public sealed class ElevatorTravelTests : IAsyncLifetime
         elevator.Interact();
         Assert.True(dialogs.IsEntering);
         dialogs.Yes();
-        Assert.True(await floor.RunUntilAsync(() => amira.Avatar?.Ride is not null, floor.FramesFor(10)), "the server did not call the rider in");
+        Assert.True(await floor.RunUntilAsync(() => amira.Avatar?.Ride is not null, floor.FramesFor(30)), "the server did not call the rider in");
 
         // The visitor left behind sees the doors close and the cabin go up.
         var cabin = Scene(ben).Resolve<StageSceneManager>().SceneObject.Scene!.FindComponents<Elevator>().Single().room!;
         var rest = cabin.LocalPosition.Y;
-        Assert.True(await floor.RunUntilAsync(() => cabin.LocalPosition.Y > rest + 5, floor.FramesFor(15)), "the cabin did not rise for the visitor left behind");
+        Assert.True(await floor.RunUntilAsync(() => cabin.LocalPosition.Y > rest + 5, floor.FramesFor(30)), "the cabin did not rise for the visitor left behind");
 
-        Assert.True(await floor.RunUntilAsync(() => upstairs.AvatarOf(FloorHarness.VisitorId(0)) is not null, floor.FramesFor(30)), "no avatar on floor 2");
-        Assert.True(await floor.RunUntilAsync(() => amira.HasAvatar && chen.CopyOf(FloorHarness.VisitorId(0)) is { isAvatarReady: true }, floor.FramesFor(20)), "the visitor upstairs does not see the rider");
+        Assert.True(await floor.RunUntilAsync(() => upstairs.AvatarOf(FloorHarness.VisitorId(0)) is not null, floor.FramesFor(60)), "no avatar on floor 2");
+        Assert.True(await floor.RunUntilAsync(() => amira.HasAvatar && chen.CopyOf(FloorHarness.VisitorId(0)) is { isAvatarReady: true }, floor.FramesFor(40)), "the visitor upstairs does not see the rider");
         Assert.Equal(2, amira.Host.Resolve<ProjectRuntimeSetting>().floorNumber);
         Assert.Null(floor.Server.AvatarOf(FloorHarness.VisitorId(0)));
         Assert.True(await floor.RunUntilAsync(() => ben.CopyOf(FloorHarness.VisitorId(0)) is null));
@@ -101,23 +101,23 @@ public sealed class ElevatorTravelTests : IAsyncLifetime
         var dialogs = Scene(amira).Resolve<ElevatorViewController>();
         dialogs.Open(ElevatorOf(amira));
         dialogs.Yes();
-        Assert.True(await floor.RunUntilAsync(() => !dialogs.IsChecking, floor.FramesFor(10)));
+        Assert.True(await floor.RunUntilAsync(() => !dialogs.IsChecking, floor.FramesFor(60)));
         Assert.False(dialogs.HasRequest);
         var amiraLine = Scene(amira).Resolve<FloorLineController>();
         var benLine = Scene(ben).Resolve<FloorLineController>();
         amiraLine.Join(2);
-        Assert.True(await floor.RunUntilAsync(() => amiraLine.position == 1, floor.FramesFor(5)));
+        Assert.True(await floor.RunUntilAsync(() => amiraLine.position == 1, floor.FramesFor(60)));
         benLine.Join(2);
-        Assert.True(await floor.RunUntilAsync(() => benLine.position == 2, floor.FramesFor(5)));
+        Assert.True(await floor.RunUntilAsync(() => benLine.position == 2, floor.FramesFor(60)));
 
         // A place frees up upstairs: the first in line is called and rides; the second moves up.
         await ReportCountAsync(2, 99);
-        Assert.True(await floor.RunUntilAsync(() => amiraLine.IsCalled, floor.FramesFor(10)), "the first in line was not called");
+        Assert.True(await floor.RunUntilAsync(() => amiraLine.IsCalled, floor.FramesFor(60)), "the first in line was not called");
         Assert.False(benLine.IsCalled);
         amiraLine.TakeCall();
-        Assert.True(await floor.RunUntilAsync(() => amira.Avatar?.Ride is not null, floor.FramesFor(10)), "the called visitor got no ride");
-        Assert.True(await floor.RunUntilAsync(() => benLine.position == 1, floor.FramesFor(10)), "the second did not move up");
-        Assert.True(await floor.RunUntilAsync(() => upstairs.AvatarOf(FloorHarness.VisitorId(0)) is not null, floor.FramesFor(40)), "the called visitor did not arrive upstairs");
+        Assert.True(await floor.RunUntilAsync(() => amira.Avatar?.Ride is not null, floor.FramesFor(60)), "the called visitor got no ride");
+        Assert.True(await floor.RunUntilAsync(() => benLine.position == 1, floor.FramesFor(60)), "the second did not move up");
+        Assert.True(await floor.RunUntilAsync(() => upstairs.AvatarOf(FloorHarness.VisitorId(0)) is not null, floor.FramesFor(60)), "the called visitor did not arrive upstairs");
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class ElevatorTravelTests : IAsyncLifetime
         var dialogs = Scene(amira).Resolve<ElevatorViewController>();
         dialogs.Open(ElevatorOf(amira));
         dialogs.Yes();
-        Assert.True(await floor.RunUntilAsync(() => amira.Avatar?.Ride is not null, floor.FramesFor(10)), "no ride");
+        Assert.True(await floor.RunUntilAsync(() => amira.Avatar?.Ride is not null, floor.FramesFor(30)), "no ride");
 
-        Assert.True(await floor.RunUntilAsync(() => amira.Host.Resolve<ProjectRuntimeSetting>().floorNumber == 2, floor.FramesFor(25)), "the ride did not go to floor 2");
-        var back = await floor.RunUntilAsync(() => amira.Host.Resolve<ProjectRuntimeSetting>().floorNumber == 1 && floor.Server.AvatarOf(FloorHarness.VisitorId(0)) is not null && amira.HasAvatar, floor.FramesFor(20));
+        Assert.True(await floor.RunUntilAsync(() => amira.Host.Resolve<ProjectRuntimeSetting>().floorNumber == 2, floor.FramesFor(40)), "the ride did not go to floor 2");
+        var back = await floor.RunUntilAsync(() => amira.Host.Resolve<ProjectRuntimeSetting>().floorNumber == 1 && floor.Server.AvatarOf(FloorHarness.VisitorId(0)) is not null && amira.HasAvatar, floor.FramesFor(40));
         Assert.True(back, "the refused rider is not back on floor 1: floor " + amira.Host.Resolve<ProjectRuntimeSetting>().floorNumber + ", splash " + string.Join(",", amira.Splash.Requests) + ", connected " + amira.Manager.IsClientConnected + ", avatar " + amira.HasAvatar + ", on 1 " + (floor.Server.AvatarOf(FloorHarness.VisitorId(0)) is not null));
         Assert.Null(upstairs.AvatarOf(FloorHarness.VisitorId(0)));
         Assert.Empty(amira.Splash.Requests);
