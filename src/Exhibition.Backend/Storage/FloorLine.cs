@@ -29,7 +29,7 @@ public sealed class FloorLine(TimeProvider clock, int capacity)
 {
     public const int CallSeconds = 60;
     public const int BoardingSeconds = 90;
-    public const int StaleSeconds = 20;
+    public const int StaleSeconds = 60;
 
     private readonly Dictionary<int, List<Entry>> lines = [];
     private readonly object gate = new();
