@@ -37,7 +37,7 @@ public static class RelaySwarm
                 {
                     walkStart = now;
                     atStart = bots.Sum(b => b.PositionUpdatesReceived);
-                    Log.Info("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
+                    Log.Debug("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
                 }
 
                 if (walkStart is { } start && now - start >= options.Seconds)

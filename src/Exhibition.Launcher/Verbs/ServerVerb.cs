@@ -15,11 +15,11 @@ public static class ServerVerb
 {
     public static Command Create()
     {
-        var common = new CommonOptions();
-        var floor = new Option<int>("--floor") { Description = "The floor to serve, counted from 1.", DefaultValueFactory = _ => 1 };
-        var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
-        var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
-        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
+        var common = new CommonOptions("The floor server's data folder, where its Settings.json lives. Default: data/floor-N beside the assets.");
+        var floor = NumberOptions.Whole("--floor", "The floor to serve, counted from 1.", 1, 1, int.MaxValue);
+        var port = NumberOptions.OptionalWhole("--port", "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed.", 0, 65535, 7771);
+        var stats = NumberOptions.OptionalPositive("--stats", "Log a line of frame time and traffic figures every this many seconds.", 10);
+        var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor presets' domain.");
         var echo = new Option<bool>("--echo") { Description = "Run only the WebSocket listener as an echo host on 127.0.0.1 (port 9001 unless --port), for conformance clients." };
         var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, echo };
         common.AddTo(command);
@@ -47,12 +47,6 @@ public static class ServerVerb
         var context = ProgramContext.Discover();
         var assets = context.LoadAssets();
         var floors = assets.ProjectRuntimeSetting.settings.Length;
-        if (port is < 0 or > 65535 || statsSeconds is <= 0)
-        {
-            Console.Error.WriteLine("exhibition server: --port must be 0 .. 65535 and --stats a positive number of seconds.");
-            return ExitCodes.Usage;
-        }
-
         if (floor < 1 || floor > floors)
         {
             Console.Error.WriteLine("exhibition server: --floor must be 1 .. " + floors + " (the floors of ProjectRuntimeSetting.json).");
@@ -85,7 +79,7 @@ public static class ServerVerb
         Log.Info("floor server " + floor + " starting; data folder " + data);
         var application = new HostApplication(data, HostApplication.DefaultPersistentDataPath(Environment.GetEnvironmentVariable), context.AssetsFolder);
         var world = new World();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(new ServerStartOptions { Port = port }));
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(new ServerStartOptions { Port = port, PortOption = "--port" }));
         var pacing = host.Resolve<FramePacing>();
         var stats = statsSeconds is { } period ? new ServerStats(host.Resolve<AvatarNetworkManager>(), period) : null;
         using var cancellation = new ConsoleCancellation();

@@ -9,9 +9,15 @@ namespace Exhibition.Social;
 
 /// <summary>
 /// Writes lines to the floor console. The console shows itself for ten seconds when a line arrives while it
-/// is hidden; lines written while it shows join that display without extending it. Lines are kept.
+/// is hidden; lines written while it shows join that display without extending it. Lines are kept. While a modal
+/// window or the tutorial is up the console stays out of sight (its ten seconds run on).
 /// </summary>
-public sealed class ConsoleViewController(ConsoleView consoleView, TextResources proResources, TweenRunner tweens) : Component
+public sealed class ConsoleViewController(
+    ConsoleView consoleView,
+    TextResources proResources,
+    TweenRunner tweens,
+    Wrapper<NotifcationController>? notifications = null,
+    TutorialViewController? tutorial = null) : Component
 {
     public const float FadeSeconds = 0.2f;
     public const float ShowSeconds = 10f;
@@ -23,6 +29,10 @@ public sealed class ConsoleViewController(ConsoleView consoleView, TextResources
 
     /// <summary>Whether the ten-second display is running.</summary>
     public bool IsShowing => sequence is { IsPlaying: true };
+
+    /// <summary>A modal window or the tutorial is up, and the console keeps out of its way.</summary>
+    public bool IsCovered =>
+        notifications?.value is { IsDestroyed: false, IsWindowOpen: true } || tutorial is { IsDestroyed: false, Closing: false };
 
     /// <summary>The lines written so far, oldest first.</summary>
     public IEnumerable<Text> Lines =>
@@ -59,6 +69,15 @@ public sealed class ConsoleViewController(ConsoleView consoleView, TextResources
         {
             consoleView.canvasGroup.Alpha = 0;
             consoleView.SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var show = IsShowing && !IsCovered;
+        if (consoleView.SceneObject.ActiveSelf != show)
+        {
+            consoleView.SceneObject.SetActive(show);
         }
     }
 

@@ -5,4 +5,7 @@ public sealed record ServerStartOptions
 {
     /// <summary>Listen on this port instead of the settings file's (0 lets the system pick one).</summary>
     public int? Port { get; init; }
+
+    /// <summary>The command line's option that sets <see cref="Port"/>, named when the port cannot be had.</summary>
+    public string? PortOption { get; init; }
 }

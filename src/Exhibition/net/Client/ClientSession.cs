@@ -54,11 +54,11 @@ internal sealed class ClientSession(
     {
         closeNotification?.Invoke();
         arrival?.Connected();
-        Log.Info(AvatarNetworkManager.OnClientConnectAndClientType + userData.userInfo.clientType);
+        Log.Debug(AvatarNetworkManager.OnClientConnectAndClientType + userData.userInfo.clientType);
         var client = manager.Client;
         sceneHandler.Load(Config.Scenes.Stage01, () =>
         {
-            Log.Info(AvatarNetworkManager.OnLoadingSceneDone);
+            Log.Debug(AvatarNetworkManager.OnLoadingSceneDone);
             if (constants.buildType == BuildType.Client && userData.userInfo.roleID == (int)ClientType.Admin)
             {
                 userData.userInfo.roleID = (int)ClientType.Client;
@@ -144,7 +144,7 @@ internal sealed class ClientSession(
             notifications.StopTooltip();
         }
 
-        Log.Info(AvatarNetworkManager.GoingToSplash);
+        Log.Debug(AvatarNetworkManager.GoingToSplash);
         sceneHandler.Load(Config.Scenes.Splash);
     }
 
