@@ -34,9 +34,7 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(elevator.Identity);
-        SendTargetRpc(owner, TargetEnterElevatorName, args);
+        SendTargetRpc<NetworkIdentity?>(owner, TargetEnterElevatorName, elevator.Identity);
     }
 
     public override void OnStopServer()
@@ -53,17 +51,15 @@ public sealed partial class AvatarNetwork
 
     private void RegisterElevator()
     {
-        RegisterCommand(CmdScheduleForElevatorName, (args, _) => ElevatorNamed(args.ReadNetworkIdentity())?.Schedule(Identity));
-        RegisterCommand(CmdCancelScheduleForElevatorName, (args, _) => ElevatorNamed(args.ReadNetworkIdentity())?.Cancel(Identity));
-        RegisterTargetRpc(TargetEnterElevatorName, args => OnTargetEnterElevator(args.ReadNetworkIdentity()));
+        RegisterCommand<NetworkIdentity?>(CmdScheduleForElevatorName, (reference, _) => ElevatorNamed(reference)?.Schedule(Identity));
+        RegisterCommand<NetworkIdentity?>(CmdCancelScheduleForElevatorName, (reference, _) => ElevatorNamed(reference)?.Cancel(Identity));
+        RegisterTargetRpc<NetworkIdentity?>(TargetEnterElevatorName, OnTargetEnterElevator);
     }
 
     private void SendElevatorCommand(string name, Elevator elevator)
     {
         ArgumentNullException.ThrowIfNull(elevator);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(elevator.Identity);
-        SendCommand(name, args);
+        SendCommand<NetworkIdentity?>(name, elevator.Identity);
     }
 
     private static Elevator? ElevatorNamed(NetworkIdentity? reference)

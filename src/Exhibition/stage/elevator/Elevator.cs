@@ -61,7 +61,7 @@ public sealed class Elevator : NetworkBehaviour, IIntractable, IElevatorCar
         this.agent = agent;
         this.elevatorScheduler = elevatorScheduler;
         this.viewController = viewController;
-        RegisterRpc(RpcAnimateName, _ => PlayRide());
+        RegisterRpc(RpcAnimateName, PlayRide);
     }
 
     /// <summary>The server's queue; none on clients.</summary>
