@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Autofac;
 using Exhibition.App;
+using Exhibition.Bench.Shared;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Engine.Logging;
@@ -19,7 +20,9 @@ namespace Exhibition.Presence.Bench;
 /// The frame cost of a visitor's client, without drawing, with many other visitors walking in view: a floor
 /// server and the observing client as the program builds them, and the walkers as bare owner clients that
 /// move their avatars every frame. Only the observer's frames are timed, once every remote body is built.
-/// Usage: [walkers (200)] [measured frames (600)].
+/// With "map" as third argument the same frames are timed again with the observer's map open, whose icons
+/// follow every walker and whose tracker casts each frame: the difference is what the map's markers cost.
+/// Usage: [walkers (200)] [measured frames (600)] [map].
 /// </summary>
 internal static class Program
 {
@@ -30,16 +33,17 @@ internal static class Program
     {
         var walkers = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        var withMap = args.Length > 2 && args[2] == "map";
         Log.UseSink(new QuietSink());
         var memory = new MemoryNetwork();
         var root = Directory.CreateTempSubdirectory("exhibition-presence-bench-").FullName;
         try
         {
-            using var server = StartServer(memory, root);
+            using var server = InProcessHall.StartServer(memory, root);
             Until(() => server.Resolve<AvatarNetworkManager>().IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01, server.World);
             var port = (ushort)server.Resolve<AvatarNetworkManager>().ServerPort;
 
-            using var observer = StartObserver(memory, root, port);
+            using var observer = InProcessHall.StartClient(memory, root, port, 1, "Observer");
             var owners = Enumerable.Range(0, walkers).Select(i => new Walker(memory, port, 1000 + i)).ToList();
             var worlds = new List<World> { server.World, observer.World };
             worlds.AddRange(owners.Select(o => o.World));
@@ -48,24 +52,18 @@ internal static class Program
             Step(worlds, () => observerManager.Client?.Spawned.Values.Count(i => i.SceneObject.GetComponent<AvatarNetwork>() is { isAvatarReady: true, bodyAnimator: not null }) >= walkers);
             Console.WriteLine("ready: " + walkers + " remote avatars with bodies on the observer");
 
-            var times = new double[frames];
-            for (var f = 0; f < 120 + frames; f++)
+            var (median, p99) = Measure(frames, owners, server, observer);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "observer frame with {0} walking remote avatars: median {1:0.000} ms, p99 {2:0.000} ms over {3} frames",
+                walkers, median, p99, frames));
+            if (withMap)
             {
-                owners.ForEach(o => o.Walk(Frame));
-                server.World.Step(Frame);
-                owners.ForEach(o => o.World.Step(Frame));
-                var start = Stopwatch.GetTimestamp();
-                observer.World.Step(Frame);
-                var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                if (f >= 120)
-                {
-                    times[f - 120] = elapsed;
-                }
+                var map = observer.Resolve<ContainerUtil>().GetSceneContainer().Resolve<Stage.MapViewController>();
+                map.OpenMap();
+                var (openMedian, openP99) = Measure(frames, owners, server, observer);
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "the same with the map open ({0} avatar icons): median {1:0.000} ms, p99 {2:0.000} ms; the markers cost {3:0.000} ms of the median",
+                    map.dynamicMarker.Count, openMedian, openP99, openMedian - median));
             }
 
-            Array.Sort(times);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "observer frame with {0} walking remote avatars: median {1:0.000} ms, p99 {2:0.000} ms over {3} frames",
-                walkers, times[frames / 2], times[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)], frames));
             owners.ForEach(o => o.Dispose());
             return 0;
         }
@@ -75,55 +73,27 @@ internal static class Program
         }
     }
 
-    private static ExhibitionHost StartServer(MemoryNetwork memory, string root)
+    /// <summary>The observer's frame times after 120 warm-up frames: median and 99th percentile, in ms.</summary>
+    private static (double Median, double P99) Measure(int frames, List<Walker> owners, ExhibitionHost server, ExhibitionHost observer)
     {
-        var assets = Assets(BuildType.Server);
-        var folder = Directory.CreateDirectory(Path.Combine(root, "server")).FullName;
-        var application = new HostApplication(folder, folder, AssetsFolder);
-        var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
-        settings.port = 0;
-        settings.tranporter = (TranporterType)5;
-        settings.disconnectInactiveConnections = false;
-        settings.maxConnections = 0;
-        new IOUtil(application).Write(ServerSplashHandler.SettingsKey, settings, IOUtil.BasePath.DataPath);
-        var host = ExhibitionHost.Create(assets, new World(), application, new Display());
-        host.Resolve<AvatarNetworkManager>().SetTransporter(new MemoryTransport(memory));
-        host.Start();
-        return host;
-    }
+        var times = new double[frames];
+        for (var f = 0; f < 120 + frames; f++)
+        {
+            owners.ForEach(o => o.Walk(Frame));
+            server.World.Step(Frame);
+            owners.ForEach(o => o.World.Step(Frame));
+            var start = Stopwatch.GetTimestamp();
+            observer.World.Step(Frame);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (f >= 120)
+            {
+                times[f - 120] = elapsed;
+            }
+        }
 
-    private static ExhibitionHost StartObserver(MemoryNetwork memory, string root, ushort port)
-    {
-        var assets = Assets(BuildType.Client);
-        var folder = Directory.CreateDirectory(Path.Combine(root, "observer")).FullName;
-        var host = ExhibitionHost.Create(assets, new World(), new HostApplication(folder, folder, AssetsFolder), new Display(), b =>
-            b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance());
-        var userData = host.Resolve<UserData>();
-        userData.SetUser(new UserInfo(1, "Observer", null, null, null, null, null, "token", (int)ClientType.Client, false, false));
-        userData.avatarCustomization = new AvatarCustomization(0, 1, 1, 1, 1, 1, 1);
-        var manager = host.Resolve<AvatarNetworkManager>();
-        manager.SetTransporter(new MemoryTransport(memory, port));
-        var settings = assets.ProjectRuntimeSetting.networkSetting.Clone();
-        settings.tranporter = (TranporterType)5;
-        settings.disconnectInactiveConnections = false;
-        manager.LoadSettings(settings);
-        manager.Connect();
-        return host;
+        Array.Sort(times);
+        return (times[frames / 2], times[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)]);
     }
-
-    private static ConfigAssets Assets(BuildType build)
-    {
-        var assets = ConfigAssets.Load(new AssetLoader(AssetsFolder), new DeploymentSettings());
-        assets.Constants.buildType = build;
-        assets.Constants.enableAuthentication = false;
-        assets.Constants.mockNative = false;
-        assets.Constants.mockWebRequest = true;
-        assets.Constants.displayFps = false;
-        assets.ProjectRuntimeSetting.SetSetting(0);
-        return assets;
-    }
-
-    private static string AssetsFolder => AssetLoader.Locate(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No assets folder above " + AppContext.BaseDirectory);
 
     private static void Until(Func<bool> condition, World world)
     {
@@ -205,24 +175,6 @@ internal static class Program
             avatar.AddComponent(new NetworkTransform());
             avatar.AddComponent(new NetworkAnimator());
             return avatar;
-        }
-    }
-
-    private sealed class QuietSplash : SplashHandler
-    {
-        public override void Run(SplashData splashData)
-        {
-        }
-    }
-
-    private sealed class QuietSink : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error)
-            {
-                Console.Error.WriteLine("[error] " + message);
-            }
         }
     }
 }

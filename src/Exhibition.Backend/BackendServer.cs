@@ -146,13 +146,15 @@ public sealed class BackendServer : IAsyncDisposable
         var users = new UserStore(database, options.Clock, tokens);
         await users.DeleteExpiredTokensAsync(ct).ConfigureAwait(false);
         var access = new RequestAccess(options, apiKey, users, floors);
-        var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher);
+        var floorLine = new FloorLine(options.Clock, options.FloorCapacity);
+        var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher, floorLine);
         var server = new ServerEndpoints(users, floors);
         var cards = new VisitorCardEndpoints(users, new VisitorCardStore(database, options.Clock));
         var insightsStore = new InsightsStore(database);
         var plan = LoadHallPlan(options, output);
         var insights = new InsightsEndpoints(insightsStore, new InsightsSessions(database, users, options.Clock), users, floors, hasher, plan, options.Clock);
-        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, insights, new OccupancyEndpoint(insightsStore, options.Clock), output);
+        var lineEndpoints = new FloorLineEndpoints(floorLine, floors, users);
+        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, insights, new OccupancyEndpoint(insightsStore, options.Clock), lineEndpoints, output);
 
         try
         {

@@ -98,10 +98,10 @@ internal sealed class FloorHarness : IAsyncDisposable
     public int FramesFor(double seconds) => (int)Math.Ceiling(seconds / Worlds.FrameSeconds);
 
     /// <summary>The floor server of another floor (sockets only); clients added after it can change to it.</summary>
-    public async Task<ServerNode> StartOtherFloorAsync(int floorNumber)
+    public async Task<ServerNode> StartOtherFloorAsync(int floorNumber, Action<ConfigAssets>? configure = null)
     {
         _ = socketKind ?? throw new InvalidOperationException("Changing floors reconnects over sockets.");
-        var server = StartServerNode(null, null, floorNumber);
+        var server = StartServerNode(null, configure, floorNumber);
         otherFloors.Add(server);
         Assert.True(await RunUntilAsync(() => server.IsServing, 300), "the floor " + floorNumber + " server did not start");
         return server;
@@ -130,6 +130,13 @@ internal sealed class FloorHarness : IAsyncDisposable
             settings.ip = "127.0.0.1";
             settings.port = Server.Manager.ServerPort;
             client.Manager.LoadSettings(settings);
+
+            // A visitor who comes back to this floor (from another, or refused by it) connects here again.
+            var own = assets.ProjectRuntimeSetting.networkSetting;
+            own.tranporter = kind;
+            own.ip = "127.0.0.1";
+            own.port = Server.Manager.ServerPort;
+            own.disconnectInactiveConnections = false;
         }
         else
         {

@@ -20,7 +20,8 @@ public sealed class MemoryFloor : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    private readonly MemoryNetwork memory = new();
+    private readonly MemoryNetwork memory;
+    private readonly int floor;
     private readonly string root = Path.Combine(Path.GetTempPath(), "exhibition-floor-" + Guid.NewGuid().ToString("N"));
     private readonly List<ExhibitionHost> hosts = [];
     private readonly ExhibitionHost server;
@@ -29,8 +30,14 @@ public sealed class MemoryFloor : IDisposable
     /// <param name="backendHost">When given, the visitors take the hall's content from this back end instead of the mock one.</param>
     /// <param name="serverBindings">More bindings of the floor server's program.</param>
     /// <param name="deployment">The settings every program shares (the moderation token).</param>
-    public MemoryFloor(string? backendHost = null, Action<ContainerBuilder>? serverBindings = null, DeploymentSettings? deployment = null)
+    /// <param name="floor">The floor the server serves and the visitors stand on.</param>
+    /// <param name="network">The in-memory network of another floor, for visitors who change floors.</param>
+    public MemoryFloor(
+        string? backendHost = null, Action<ContainerBuilder>? serverBindings = null, DeploymentSettings? deployment = null, int floor = 1,
+        MemoryNetwork? network = null)
     {
+        this.floor = floor;
+        memory = network ?? new MemoryNetwork();
         BackEnd = new FloorBackEnd();
         this.backendHost = backendHost;
         Deployment = deployment ?? new DeploymentSettings();
@@ -60,6 +67,15 @@ public sealed class MemoryFloor : IDisposable
     public ExhibitionHost ServerHost => server;
 
     public AvatarNetworkManager Server => server.Resolve<AvatarNetworkManager>();
+
+    public MemoryNetwork Network => memory;
+
+    /// <summary>Points a visitor's next connection at this floor's server (the in-memory transport has no addresses).</summary>
+    public void Receive(ExhibitionHost visitor)
+    {
+        ArgumentNullException.ThrowIfNull(visitor);
+        visitor.Resolve<AvatarNetworkManager>().SetTransporter(new MemoryTransport(memory, (ushort)Server.ServerPort));
+    }
 
     public bool IsServing => Server.IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01;
 
@@ -186,7 +202,16 @@ public sealed class MemoryFloor : IDisposable
         assets.Constants.mockNative = false;
         assets.Constants.mockWebRequest = true;
         assets.Constants.displayFps = false;
-        assets.ProjectRuntimeSetting.SetSetting(0);
+        assets.Constants.defaultRuntimeSettings = floor - 1;
+
+        // Every floor's preset keeps the in-memory transport a visitor was given.
+        foreach (var preset in assets.ProjectRuntimeSetting.NetworkPresets)
+        {
+            preset.tranporter = (TranporterType)5;
+            preset.disconnectInactiveConnections = false;
+        }
+
+        assets.ProjectRuntimeSetting.SetSetting(floor - 1);
         return assets;
     }
 

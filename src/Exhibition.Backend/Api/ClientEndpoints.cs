@@ -26,8 +26,11 @@ internal sealed class ClientEndpoints
     private readonly bool pictureStatistics;
     private readonly int lastBoothAction;
 
-    public ClientEndpoints(BackendOptions options, UserStore users, ContentStore content, MeetingStore meetings, StatisticsStore statistics, FloorStore floors, PasswordHasher hasher)
+    private readonly FloorLine? line;
+
+    public ClientEndpoints(BackendOptions options, UserStore users, ContentStore content, MeetingStore meetings, StatisticsStore statistics, FloorStore floors, PasswordHasher hasher, FloorLine? line = null)
     {
+        this.line = line;
         this.users = users;
         this.content = content;
         this.meetings = meetings;
@@ -287,6 +290,9 @@ internal sealed class ClientEndpoints
         }
 
         var count = await floors.GetUserCountAsync(floor, context.RequestAborted);
-        return Results.Json(new UserCountJson(count < capacity ? CountAvailable : CountFull, count, floor, capacity));
+
+        // Visitors waiting in the floor's line keep their places: a newcomer does not pass them.
+        var held = line?.Held(floor, count) ?? 0;
+        return Results.Json(new UserCountJson(count + held < capacity ? CountAvailable : CountFull, count, floor, capacity));
     }
 }

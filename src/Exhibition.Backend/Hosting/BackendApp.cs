@@ -16,7 +16,7 @@ namespace Exhibition.Backend.Hosting;
 /// <summary>Builds the web application: Kestrel on one address, the JSON API for every floor, and the media folder.</summary>
 internal static class BackendApp
 {
-    public static WebApplication Build(BackendOptions options, IPAddress address, string storageRoot, RequestAccess access, ClientEndpoints client, ServerEndpoints server, VisitorCardEndpoints cards, InsightsEndpoints insights, OccupancyEndpoint occupancy, Action<string> output)
+    public static WebApplication Build(BackendOptions options, IPAddress address, string storageRoot, RequestAccess access, ClientEndpoints client, ServerEndpoints server, VisitorCardEndpoints cards, InsightsEndpoints insights, OccupancyEndpoint occupancy, FloorLineEndpoints line, Action<string> output)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -67,6 +67,7 @@ internal static class BackendApp
         client.Map(floor, access);
         server.Map(floor, access);
         cards.Map(floor, access);
+        line.Map(floor, access);
         client.MapMeetingPages(app);
         occupancy.Map(floor, access);
         insights.Map(app);

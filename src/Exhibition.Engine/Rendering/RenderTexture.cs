@@ -19,6 +19,15 @@ public sealed class RenderTexture : Texture
 
     public int DepthBits { get; }
 
+    /// <summary>Its owner is done with it: the back end frees the target at once instead of when the texture is collected.</summary>
+    public bool IsReleased { get; private set; }
+
+    public void Release()
+    {
+        IsReleased = true;
+        Version++;
+    }
+
     /// <summary>The latest picture given with <see cref="SetFramePixels"/> (RGBA32, rows from the bottom up), or null.</summary>
     public byte[]? FramePixels { get; private set; }
 

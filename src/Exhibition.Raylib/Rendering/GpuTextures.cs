@@ -76,13 +76,18 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// <summary>The framebuffer of a render texture, created or recreated at its current size.</summary>
     public GpuTexture Target(RenderTexture texture) => Ensure(texture);
 
-    /// <summary>Frees what belongs to textures that were garbage collected.</summary>
+    /// <summary>Frees what belongs to textures that were garbage collected or released by their owner.</summary>
     public void Sweep()
     {
         for (var i = live.Count - 1; i >= 0; i--)
         {
-            if (!live[i].Texture.TryGetTarget(out _))
+            if (!live[i].Texture.TryGetTarget(out var texture) || texture is RenderTexture { IsReleased: true })
             {
+                if (texture is not null)
+                {
+                    texture.NativeHandle = null;
+                }
+
                 Free(live[i].Gpu);
                 live.RemoveAt(i);
             }
@@ -106,6 +111,12 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private GpuTexture Ensure(EngineTexture texture)
     {
+        if (texture is RenderTexture { IsReleased: true })
+        {
+            // Drawn into after its release (a camera not yet told): nothing is created again.
+            return texture.NativeHandle as GpuTexture ?? new GpuTexture();
+        }
+
         if (texture.NativeHandle is not GpuTexture gpu)
         {
             gpu = new GpuTexture();

@@ -51,6 +51,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         builder.RegisterType<SplashData>().SingleInstance();
         builder.RegisterType<StageData>().SingleInstance();
         builder.RegisterType<VisitState>().SingleInstance();
+        builder.RegisterType<TravelPlan>().SingleInstance();
+        builder.RegisterType<FloorArrival>().SingleInstance();
 
         // 8, 9: the timer service and the scene handler, each a component on its own object.
         builder.RegisterComponentOnNewObject<ActionAgent>().AutoActivate();
@@ -171,10 +173,13 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         {
             builder.RegisterComponentOnNewObject<MockWebRequestManager>().As<IWebRequestManager>().AutoActivate();
             builder.RegisterComponentOnNewObject<MockServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+            builder.RegisterType<MockFloorBoothLists>().As<IFloorBoothLists>().SingleInstance();
         }
         else
         {
             builder.RegisterComponentOnNewObject<WebRequestManager>().As<IWebRequestManager>().AutoActivate();
+            builder.RegisterComponentOnNewObject<FloorBoothListClient>().As<IFloorBoothLists>();
+            builder.RegisterComponentOnNewObject<FloorLineClient>().As<IFloorLine>();
             if (isServer)
             {
                 builder.RegisterComponentOnNewObject<ServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
@@ -277,6 +282,9 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         if (assets.Constants.buildType != BuildType.Server)
         {
             builder.RegisterType<CrowdBuilder>().As<IStageBuilder>().SingleInstance();
+
+            // The map's miniature comes after the walkable grid is baked, which it must stay out of.
+            builder.RegisterType<MiniatureBuilder>().As<IStageBuilder>().SingleInstance();
         }
     }
 }

@@ -36,10 +36,11 @@ public sealed record AvatarClientServices(
     IChatWindow? Chat,
     ConsoleViewController? Console,
     VisitState? Visit,
-    Random? Random)
+    Random? Random,
+    ElevatorViewController? Elevators)
 {
     /// <summary>Nothing resolved yet: a copy before its client start, or a server's copy.</summary>
-    public static AvatarClientServices None { get; } = new(null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null);
+    public static AvatarClientServices None { get; } = new(null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null);
 
     public static AvatarClientServices Resolve(ILifetimeScope scene) => new(
         scene.ResolveOptional<StageSceneManager>(),
@@ -61,5 +62,6 @@ public sealed record AvatarClientServices(
         scene.ResolveOptional<IChatWindow>(),
         scene.ResolveOptional<ConsoleViewController>(),
         scene.ResolveOptional<VisitState>(),
-        scene.ResolveOptional<Random>());
+        scene.ResolveOptional<Random>(),
+        scene.ResolveOptional<ElevatorViewController>());
 }

@@ -36,6 +36,7 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
         RegisterMessaging();
         RegisterChat();
         RegisterPublicMessages();
+        RegisterElevator();
     }
 
     /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>

@@ -73,14 +73,15 @@ public sealed class AvatarNetworkManager : NetworkManager
         IUserManager? userManager = null,
         IServerWebRequestManager? serverWebRequestManager = null,
         AssistantServerManager? assistantManager = null,
-        Random? random = null)
+        Random? random = null,
+        FloorArrival? arrival = null)
     {
         this.constants = constants;
         this.pacing = pacing;
         this.application = application;
         signIns = myAuthenticator;
         serverRole = new FloorServerRole(this, constants, template, agent, userManager, serverWebRequestManager, assistantManager, random ?? new Random());
-        session = new ClientSession(this, sceneHandler, notificationWrapper, splashData, myAuthenticator, constants, userData, agent, template, webRequestManager);
+        session = new ClientSession(this, sceneHandler, notificationWrapper, splashData, myAuthenticator, constants, userData, agent, template, webRequestManager, arrival);
 
         // Set before anything can start serving or connecting (the splash handler may do so before Start).
         if (constants.enableAuthentication)
@@ -215,7 +216,13 @@ public sealed class AvatarNetworkManager : NetworkManager
 
     public override void OnClientDisconnect() => session.OnDisconnected();
 
-    public override void OnClientError(string message) => ShowConnectionErorr(0);
+    public override void OnClientError(string message)
+    {
+        if (!session.ReturnFromRefusedFloor())
+        {
+            ShowConnectionErorr(0);
+        }
+    }
 
     /// <summary>Goes to the splash scene with the connection-lost texts; the code is not shown.</summary>
     public void ShowConnectionErorr(int errorCode)

@@ -53,6 +53,9 @@ public abstract class BaseBoothController(BoothServices services) : Component, I
 
     public abstract int TypeID { get; }
 
+    /// <summary>Raised when the booth has taken its company's record; the map brings the booth's marker alive.</summary>
+    public event Action<BaseBoothController>? RecordArrived;
+
     /// <summary>How many pictures the type's frames need; a record with fewer leaves the type's content empty.</summary>
     public abstract int FrameCount { get; }
 
@@ -86,6 +89,7 @@ public abstract class BaseBoothController(BoothServices services) : Component, I
             Log.Error(NoChatAreaConnected);
         }
 
+        RecordArrived?.Invoke(this);
         SetupLogo(record);
         staffLight?.Setup(record);
         OnSetup(record);

@@ -113,6 +113,7 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         container.Resolve<TutorialViewController>();
         container.Resolve<ConsoleView>();
         container.Resolve<ConsoleViewController>();
+        TravelScreens.CreateAtOnce(container);
         container.Resolve<BusinessCardView>();
         container.Resolve<BusinessCardViewController>();
         container.Resolve<StandView>();

@@ -51,6 +51,7 @@ public sealed class StageSceneManager(
     public const string NoSuchMeetingRoomNotice = "The room of this meeting is not on this floor.";
     public const float NoticeSeconds = 4f;
     public const string NoLocalPlayer = "the local avatar has not arrived yet";
+    public const string TeleportDuringRide = "no teleport during an elevator ride";
 
     /// <summary>The wait between leaving one floor's server and connecting to the other's.</summary>
     public const float ReconnectDelay = 1f;
@@ -136,6 +137,13 @@ public sealed class StageSceneManager(
             return;
         }
 
+        // A ride cannot be left half-way; a visitor waiting for the elevator gives up his place.
+        if (container.ResolveOptional<ITeleportGuard>() is { } guard && !guard.AllowTeleport())
+        {
+            Log.Warning(TeleportDuringRide);
+            return;
+        }
+
         player.SetMovmentState(false);
         player.ExitRoom();
         player.Transform.Position = position;
@@ -165,8 +173,11 @@ public sealed class StageSceneManager(
 
     public void ChangeFloor() => ChangeFloor(OtherFloor);
 
-    /// <summary>Moves the visitor to another floor's server, after that floor says it has room.</summary>
-    public void ChangeFloor(int number)
+    /// <summary>
+    /// Moves the visitor to another floor's server, after that floor says it has room. When <paramref name="whenRefused"/>
+    /// is given, a full or silent floor goes to it (with the answer, or null for none) instead of the notices.
+    /// </summary>
+    public void ChangeFloor(int number, Action<GetUserModel?>? whenRefused = null, bool checkRoom = true)
     {
         if (number == runtimeSetting.floorNumber)
         {
@@ -181,19 +192,36 @@ public sealed class StageSceneManager(
             return;
         }
 
-        FloorCheck(number, () =>
+        // A visitor called by the floor's waiting line has his place kept already.
+        if (!checkRoom)
         {
-            nativeSender.SetFloor(number);
-            runtimeSetting.SetSetting(number - 1);
-            networkManager.ChangeFloor(runtimeSetting.networkSetting);
-            agent.Delay(networkManager.Connect, ReconnectDelay);
-        });
+            Reconnect(number);
+            return;
+        }
+
+        FloorCheck(number, () => Reconnect(number), whenRefused);
     }
 
     public void FloorCheck(Action continuation) => FloorCheck(OtherFloor, continuation);
 
+    private void Reconnect(int number)
+    {
+        // Should the other floor refuse the connection, the visitor comes back here.
+        container.ResolveOptional<FloorArrival>()?.Leaving(runtimeSetting.settingIndex);
+        nativeSender.SetFloor(number);
+        runtimeSetting.SetSetting(number - 1);
+        networkManager.ChangeFloor(runtimeSetting.networkSetting);
+        agent.Delay(networkManager.Connect, ReconnectDelay);
+    }
+
     /// <summary>Runs <paramref name="continuation"/> once the floor reports it has room; a full or silent floor says so instead.</summary>
-    public void FloorCheck(int number, Action continuation)
+    public void FloorCheck(int number, Action continuation) => FloorCheck(number, continuation, null);
+
+    /// <summary>
+    /// Runs <paramref name="continuation"/> once the floor reports it has room. A full or silent floor goes to
+    /// <paramref name="whenRefused"/> (with the answer, or null when none came) when given, else it says so.
+    /// </summary>
+    public void FloorCheck(int number, Action continuation, Action<GetUserModel?>? whenRefused)
     {
         ArgumentNullException.ThrowIfNull(continuation);
         var center = notification.value;
@@ -231,19 +259,33 @@ public sealed class StageSceneManager(
             {
                 continuation();
             }
-            else if (model is null)
+            else if (whenRefused is not null)
             {
-                center?.OpenOkNotification(FloorCheckFailedTitle, FloorCheckFailedMessage, null);
+                whenRefused(model);
             }
             else
             {
-                center?.OpenOkNotification(FloorIsFullTitle, FloorIsFullMessage, null);
+                ShowRefusal(model);
             }
         }
 
         // A count request that fails is never answered: the check must not wait for it for ever.
         timeout = agent.Delay(() => Answer(null), FloorCheckTimeout);
         webRequestManager.GetUserCount(number, Answer);
+    }
+
+    /// <summary>Tells the visitor the floor is full, or that it could not be asked (no answer).</summary>
+    public void ShowRefusal(GetUserModel? answer)
+    {
+        var center = notification.value;
+        if (answer is null)
+        {
+            center?.OpenOkNotification(FloorCheckFailedTitle, FloorCheckFailedMessage, null);
+        }
+        else
+        {
+            center?.OpenOkNotification(FloorIsFullTitle, FloorIsFullMessage, null);
+        }
     }
 
     /// <summary>Leaves the hall for the customization scene.</summary>

@@ -63,13 +63,17 @@ public abstract class BaseWebRequestManager : Component
     }
 
     /// <summary>GET <c>Domain</c> + <paramref name="subDomain"/> as a JSON array. A failed request never calls back; an unreadable answer calls back with null.</summary>
-    protected void GetObjectArray<T>(string subDomain, Action<List<T>?> OnComplete, IArrayParser<T>? parser = null)
+    protected void GetObjectArray<T>(string subDomain, Action<List<T>?> OnComplete, IArrayParser<T>? parser = null) =>
+        GetObjectArrayAt(urls.Domain + subDomain, subDomain, OnComplete, parser);
+
+    /// <summary>GET <paramref name="url"/> (a complete address) as a JSON array, with the same failure rules; <paramref name="name"/> is what the log calls it.</summary>
+    protected void GetObjectArrayAt<T>(string url, string name, Action<List<T>?> OnComplete, IArrayParser<T>? parser = null)
     {
-        Send(() => Get(urls.Domain + subDomain, withCredential: true), keepBody: true, answer =>
+        Send(() => Get(url, withCredential: true), keepBody: true, answer =>
         {
             if (!answer.Succeeded)
             {
-                Log.Info(subDomain + " " + answer.Error);
+                Log.Info(name + " " + answer.Error);
                 return null;
             }
 
@@ -81,7 +85,7 @@ public abstract class BaseWebRequestManager : Component
             }
             catch (Exception)
             {
-                Log.Error(CantParse(subDomain, text));
+                Log.Error(CantParse(name, text));
                 list = null;
             }
 

@@ -15,14 +15,23 @@ namespace Exhibition.Raylib.Tests.Fixtures;
 public sealed class PresenceFloor : IDisposable
 {
     /// <param name="backendHost">When given, the visitors take the hall's content from this back end instead of the mock one.</param>
-    public PresenceFloor(string? backendHost = null, DeploymentSettings? deployment = null, Action<Autofac.ContainerBuilder>? serverBindings = null)
+    /// <param name="floor">The floor the server serves and the visitors stand on.</param>
+    /// <param name="network">The in-memory network of another floor, for visitors who change floors.</param>
+    public PresenceFloor(
+        string? backendHost = null, DeploymentSettings? deployment = null, Action<Autofac.ContainerBuilder>? serverBindings = null, int floor = 1,
+        Exhibition.Networking.Transports.MemoryNetwork? network = null)
     {
-        Floor = new MemoryFloor(backendHost, serverBindings, deployment);
+        Floor = new MemoryFloor(backendHost, serverBindings, deployment, floor, network);
     }
 
     public MemoryFloor Floor { get; }
 
     public AvatarNetworkManager Server => Floor.Server;
+
+    public Exhibition.Networking.Transports.MemoryNetwork Network => Floor.Network;
+
+    /// <summary>Points a visitor's next connection at this floor's server (the in-memory transport has no addresses).</summary>
+    public void Receive(ExhibitionHost visitor) => Floor.Receive(visitor);
 
     public bool IsServing => Floor.IsServing;
 

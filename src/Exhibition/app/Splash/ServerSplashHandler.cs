@@ -80,7 +80,20 @@ public sealed class ServerSplashHandler(
 
         Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
         StartControlEndpoint();
-        sceneHandler.Load(Scenes.Stage01, networkManager.OpenSignIns);
+        sceneHandler.Load(Scenes.Stage01, () =>
+        {
+            SpawnHallObjects();
+            networkManager.OpenSignIns();
+        });
+    }
+
+    /// <summary>The hall's networked objects (the elevator) are the server's once the hall stands, before anyone signs in.</summary>
+    private void SpawnHallObjects()
+    {
+        if (networkManager.Server is { } server && networkManager.SceneObject.World?.Scenes.ActiveScene is { } stage)
+        {
+            server.SpawnSceneObjects(stage);
+        }
     }
 
     /// <summary>What to do about a port the floor server cannot listen on: where it came from and what changes it.</summary>

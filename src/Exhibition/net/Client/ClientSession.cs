@@ -21,9 +21,16 @@ internal sealed class ClientSession(
     UserData userData,
     ActionAgent agent,
     AvatarTemplate template,
-    IWebRequestManager? webRequestManager)
+    IWebRequestManager? webRequestManager,
+    FloorArrival? arrival = null)
 {
+    /// <summary>The wait before connecting back to the floor that was left, as for any floor change.</summary>
+    public const float StageReconnectDelay = 1f;
+
     private bool isManualDisconnect;
+
+    // The refused connection's error and its disconnect both arrive; the first one took the visitor back.
+    private bool returningFromRefusal;
     private bool stoppingClient;
     private bool leavingToSplash;
     private Action? closeNotification;
@@ -33,6 +40,7 @@ internal sealed class ClientSession(
     public void Connect()
     {
         leavingToSplash = false;
+        returningFromRefusal = false;
         closeNotification = notificationWrapper.value?.ShowLoadingNotifiction(AvatarNetworkManager.ConnectingToServer, ViewSide.Middle);
         myAuthenticator.username = userData.userName;
         myAuthenticator.userID = userData.userID;
@@ -45,6 +53,7 @@ internal sealed class ClientSession(
     public void OnConnected()
     {
         closeNotification?.Invoke();
+        arrival?.Connected();
         Log.Debug(AvatarNetworkManager.OnClientConnectAndClientType + userData.userInfo.clientType);
         var client = manager.Client;
         sceneHandler.Load(Config.Scenes.Stage01, () =>
@@ -102,7 +111,7 @@ internal sealed class ClientSession(
 
     public void OnDisconnected()
     {
-        if (isManualDisconnect || stoppingClient)
+        if (isManualDisconnect || stoppingClient || ReturnFromRefusedFloor())
         {
             return;
         }
@@ -137,6 +146,31 @@ internal sealed class ClientSession(
 
         Log.Debug(AvatarNetworkManager.GoingToSplash);
         sceneHandler.Load(Config.Scenes.Splash);
+    }
+
+    /// <summary>
+    /// A floor that refuses the arriving visitor (it is full after all) sends him back to the floor he left,
+    /// a second later, instead of to the error screen.
+    /// </summary>
+    public bool ReturnFromRefusedFloor()
+    {
+        if (returningFromRefusal)
+        {
+            return true;
+        }
+
+        if (arrival is null || leavingToSplash)
+        {
+            return false;
+        }
+
+        returningFromRefusal = arrival.Refused(settings =>
+        {
+            closeNotification?.Invoke();
+            ChangeFloor(settings);
+            agent.Delay(Connect, StageReconnectDelay);
+        });
+        return returningFromRefusal;
     }
 
     /// <summary>A stop the manager asks for itself: its disconnect event is not a lost connection.</summary>

@@ -1,27 +1,69 @@
 using System.Numerics;
 using Autofac;
+using Exhibition.App;
+using Exhibition.Config;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Physics;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
+using Exhibition.Networking.Core;
+using Exhibition.Ui;
 
 namespace Exhibition.Stage;
 
-/// <summary>The elevator at the back of the hall: a steel shaft, a lit cabin inside, two sliding doors and its sign.</summary>
-public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
+/// <summary>
+/// The elevator at the back of the hall: a steel shaft, a lit cabin inside, two sliding doors and its sign, as a
+/// networked object of the stage. It binds the elevator's behaviour, the server's queue and the visitor's dialogs.
+/// </summary>
+public sealed class ElevatorBuilder(HallLayout hall, Constants constants) : IStageBuilder
 {
     public const string SignCaption = "Elevator";
     public const float DoorwayWidth = 2.4f;
     public const float DoorwayHeight = 2.8f;
     public const float ShaftWall = 0.3f;
 
-    public void InstallBindings(ContainerBuilder builder) => HallKitBinding.Register(builder);
+    /// <summary>Height from which the shaft's front is glass.</summary>
+    public const float GlassFrom = 4.4f;
+
+    public void InstallBindings(ContainerBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        HallKitBinding.Register(builder);
+        builder.RegisterType<Elevator>();
+        if (constants.buildType == BuildType.Server)
+        {
+            // One queue for each elevator that asks for one.
+            builder.RegisterType<ElevatorScheduler>().InstancePerDependency();
+            return;
+        }
+
+        builder.Register(c => ElevatorViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
+        builder.RegisterComponentOnNewObject<ElevatorViewController>().As<ITeleportGuard>().As<IElevatorOffer>();
+        builder.RegisterComponentOnNewObject<FloorLineController>();
+        builder.RegisterComponentOnNewObject<TravelArrival>();
+    }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)
     {
-        Build(container.Resolve<HallKit>(), root);
+        var parts = Build(container.Resolve<HallKit>(), root);
+        var identity = parts.SceneObject.AddComponent(new NetworkIdentity { SceneId = Elevator.ElevatorSceneId });
+        _ = identity;
+        parts.SceneObject.AddComponent(Behaviour(parts, container.Resolve<Elevator>()));
         yield return 1f;
+    }
+
+    /// <summary>The elevator's behaviour on the built parts.</summary>
+    public static Elevator Behaviour(ElevatorParts parts, Elevator elevator)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ArgumentNullException.ThrowIfNull(elevator);
+        elevator.standPoint = parts.standPoint;
+        elevator.leftDoor = parts.leftDoor;
+        elevator.rightDoor = parts.rightDoor;
+        elevator.room = parts.room;
+        elevator.signs = parts.signs;
+        return elevator;
     }
 
     public ElevatorParts Build(HallKit kit, Transform root)
@@ -44,7 +86,9 @@ public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
         var side = halfW - (DoorwayWidth * 0.5f);
         kit.Box(t, "Shaft front", new Vector3(-halfW + (side * 0.5f), size.Y * 0.5f, front), new Vector3(side, size.Y, wall), kit.Palette.Steel);
         kit.Box(t, "Shaft front", new Vector3(halfW - (side * 0.5f), size.Y * 0.5f, front), new Vector3(side, size.Y, wall), kit.Palette.Steel);
-        kit.Box(t, "Shaft front", new Vector3(0, (DoorwayHeight + size.Y) * 0.5f, front), new Vector3(DoorwayWidth, size.Y - DoorwayHeight, wall), kit.Palette.Steel);
+        // Steel over the doors up to the sign, glass above it: the hall sees the lit cabin go up and come back.
+        kit.Box(t, "Shaft front", new Vector3(0, (DoorwayHeight + GlassFrom) * 0.5f, front), new Vector3(DoorwayWidth, GlassFrom - DoorwayHeight, wall), kit.Palette.Steel);
+        kit.Box(t, "Shaft window", new Vector3(0, (GlassFrom + size.Y) * 0.5f, front), new Vector3(DoorwayWidth, size.Y - GlassFrom, wall * 0.3f), kit.Palette.Glass);
         kit.Box(t, "Portal", new Vector3(0, DoorwayHeight + 0.1f, halfD + 0.03f), new Vector3(DoorwayWidth + 0.5f, 0.2f, 0.06f), kit.Palette.Trim);
         foreach (var s in new[] { -1f, 1f })
         {
@@ -56,7 +100,7 @@ public sealed class ElevatorBuilder(HallLayout hall) : IStageBuilder
             kit.Box(t, "Shaft edge", new Vector3(s * (halfW - 0.05f), size.Y * 0.5f, halfD + 0.02f), new Vector3(0.3f, size.Y, 0.08f), kit.Palette.Trim);
         }
 
-        kit.Box(t, "Shaft band", new Vector3(0, 4.6f, halfD + 0.02f), new Vector3(size.X, 0.25f, 0.08f), kit.Palette.Trim);
+        kit.Box(t, "Shaft band", new Vector3(0, GlassFrom - 0.15f, halfD + 0.02f), new Vector3(size.X, 0.25f, 0.08f), kit.Palette.Trim);
         // The elevator's own collider across its front: it takes the taps and closes the doorway; a rider's
         // client switches it off to walk in.
         HallKit.Collider(elevator, new Vector3(0, 2f, halfD + 0.06f), new Vector3(size.X, 4f, 0.12f));
