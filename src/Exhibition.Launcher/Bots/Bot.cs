@@ -62,7 +62,7 @@ public sealed class Bot
     public bool HasSpawned { get; private set; }
 
     /// <summary>Position updates this bot's client received for other avatars.</summary>
-    public long PositionUpdatesReceived => Manager.Client?.Statistics.MessagesReceivedOf<Networking.Messages.TransformMessage>() ?? 0;
+    public long PositionUpdatesReceived => Manager.Client?.Statistics.PositionSamplesReceived ?? 0;
 
     public void Start()
     {

@@ -57,6 +57,16 @@ internal abstract class FramedConnection
         }
     }
 
+    /// <summary>Queues one of a tick's shared frames, put together in a buffer of its own.</summary>
+    public void Send(SharedFrames frames, int frame)
+    {
+        var length = frames.FrameLength(frame);
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        frames.CopyTo(frame, buffer);
+        Send(buffer.AsSpan(0, length));
+        ArrayPool<byte>.Shared.Return(buffer);
+    }
+
     /// <summary>Closes after the queued frames have been sent.</summary>
     public void Close() => outgoing.Writer.TryComplete();
 

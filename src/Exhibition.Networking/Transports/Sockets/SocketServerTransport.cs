@@ -53,6 +53,14 @@ internal abstract class SocketServerTransport(IPAddress listenAddress, int port,
         }
     }
 
+    public void Send(int connectionId, SharedFrames frames, int frame)
+    {
+        if (connections.TryGetValue(connectionId, out var connection))
+        {
+            connection.Send(frames, frame);
+        }
+    }
+
     public void Disconnect(int connectionId)
     {
         if (connections.TryGetValue(connectionId, out var connection))
