@@ -1,5 +1,4 @@
 using System.Numerics;
-using Exhibition.Engine.Objects;
 using Exhibition.Networking.Core;
 using Exhibition.Networking.Messages;
 using Exhibition.Networking.Serialization;
@@ -74,6 +73,55 @@ public sealed class RelayTests
         // The owner hears only the watchers' players, not one of its own objects.
         Assert.Equal(watcherPlayers.Select(p => p.NetId).Order(), ownerSeen.Samples.Select(s => s.NetId).Order());
         Assert.True(watchers[0].Statistics.FramesReceived - framesBefore >= 2, "the tick should have needed more than one frame");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(3.99f, 0.01f)]
+    [InlineData(4f, 4f)]
+    [InlineData(-0.01f, 7.99f)]
+    [InlineData(-37.5f, 22.25f)]
+    public void Every_cell_within_the_radius_is_near_and_none_beyond_the_reach_of_its_cells(float x, float z)
+    {
+        var view = new InterestView();
+        var observer = new Vector3(x, 0, z);
+        view.Follow(observer, Radius, RelayBatcher.Slack, RelayBatcher.CellSize);
+        var reach = Radius + RelayBatcher.Slack + (RelayBatcher.CellSize * MathF.Sqrt(2));
+
+        for (var degrees = 0f; degrees < 360; degrees += 7.5f)
+        {
+            var direction = new Vector3(MathF.Sin(degrees * MathF.PI / 180), 0, MathF.Cos(degrees * MathF.PI / 180));
+            foreach (var distance in new[] { 0f, 4f, 11.3f, Radius - 0.01f })
+            {
+                Assert.True(Contains(view, observer + (direction * distance)), "a point " + distance + " m away at " + degrees + "° is not near");
+            }
+
+            Assert.False(Contains(view, observer + (direction * (reach + 0.01f))), "a point beyond the reach at " + degrees + "° is near");
+        }
+
+        // Shuffling within the slack keeps the cells; walking further moves them along.
+        var rows = view.Rows.ToArray();
+        view.Follow(observer + new Vector3(RelayBatcher.Slack * 0.9f, 0, 0), Radius, RelayBatcher.Slack, RelayBatcher.CellSize);
+        Assert.Equal(rows, view.Rows.ToArray());
+        var moved = observer + new Vector3(0, 0, RelayBatcher.CellSize * 2);
+        view.Follow(moved, Radius, RelayBatcher.Slack, RelayBatcher.CellSize);
+        Assert.True(Contains(view, moved + new Vector3(0, 0, Radius - 0.01f)));
+    }
+
+    private static bool Contains(InterestView view, Vector3 point)
+    {
+        var x = (int)MathF.Floor(point.X / RelayBatcher.CellSize);
+        var z = (int)MathF.Floor(point.Z / RelayBatcher.CellSize);
+        var rows = view.Rows;
+        for (var r = 0; r < rows.Length; r += 3)
+        {
+            if (rows[r] == z && x >= rows[r + 1] && x <= rows[r + 2])
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public static TheoryData<string, Vector3, Vector3, bool> Neighbours => new()

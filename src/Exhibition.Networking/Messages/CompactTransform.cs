@@ -28,6 +28,8 @@ public static class CompactTransform
     public const uint MaxAgeMilliseconds = 60_000;
 
     private const float TurnUnits = 65536f;
+    private const int CompactBytes = 4 * 2;
+    private const int FullBytes = 7 * 4;
 
     private static readonly float MaxLeanSquared = MathF.Pow(MathF.Sin(MaxLeanDegrees * MathF.PI / 360f), 2);
 
@@ -71,6 +73,14 @@ public static class CompactTransform
         var z = (short)reader.ReadUShort();
         var turn = reader.ReadUShort() / TurnUnits * MathF.Tau;
         return new TransformSample(netId, time, new Vector3(x, y, z) * PositionStep, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+    }
+
+    /// <summary>Passes over one sample; a sample cut short fails as a read does.</summary>
+    public static void Skip(NetworkReader reader)
+    {
+        reader.ReadVarUInt32();
+        var age = reader.ReadVarUInt();
+        reader.ReadSpan((age & 1) == 1 ? FullBytes : CompactBytes);
     }
 
     /// <summary>The compact form of a pose, when it has one.</summary>

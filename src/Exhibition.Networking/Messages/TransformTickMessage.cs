@@ -29,6 +29,16 @@ public struct TransformTickMessage : INetworkMessage
     {
         time = reader.ReadDouble();
         interval = reader.ReadVarUInt32();
-        entries = reader.ReadMemory(reader.Remaining);
+        var start = reader.Position;
+
+        // Whole samples only: a message cut inside one fails here, before any of it is applied.
+        while (reader.Remaining > 0)
+        {
+            CompactTransform.Skip(reader);
+        }
+
+        var length = reader.Position - start;
+        reader.Rewind(start);
+        entries = reader.ReadMemory(length);
     }
 }
