@@ -85,7 +85,7 @@ public sealed class RelayTests
     {
         var view = new InterestView();
         var observer = new Vector3(x, 0, z);
-        view.Follow(observer, Radius, RelayBatcher.Slack, RelayBatcher.CellSize);
+        view.Follow(observer, Radius, RelayBatcher.Slack, RelayBatcher.CellSize, 0, RelayBatcher.FarInterval);
         var reach = Radius + RelayBatcher.Slack + (RelayBatcher.CellSize * MathF.Sqrt(2));
 
         for (var degrees = 0f; degrees < 360; degrees += 7.5f)
@@ -101,18 +101,49 @@ public sealed class RelayTests
 
         // Shuffling within the slack keeps the cells; walking further moves them along.
         var rows = view.Rows.ToArray();
-        view.Follow(observer + new Vector3(RelayBatcher.Slack * 0.9f, 0, 0), Radius, RelayBatcher.Slack, RelayBatcher.CellSize);
+        view.Follow(observer + new Vector3(RelayBatcher.Slack * 0.9f, 0, 0), Radius, RelayBatcher.Slack, RelayBatcher.CellSize, 1, RelayBatcher.FarInterval);
         Assert.Equal(rows, view.Rows.ToArray());
         var moved = observer + new Vector3(0, 0, RelayBatcher.CellSize * 2);
-        view.Follow(moved, Radius, RelayBatcher.Slack, RelayBatcher.CellSize);
-        Assert.True(Contains(view, moved + new Vector3(0, 0, Radius - 0.01f)));
+        var ahead = moved + new Vector3(0, 0, Radius - 0.01f);
+        view.Follow(moved, Radius, RelayBatcher.Slack, RelayBatcher.CellSize, 2, RelayBatcher.FarInterval);
+        Assert.True(Contains(view, ahead));
+
+        // A cell that just came near still gets the far updates for one far interval; one near all along does not.
+        Assert.False(Contains(view, ahead, settled: true));
+        Assert.True(Contains(view, moved, settled: true));
+        view.Follow(moved, Radius, RelayBatcher.Slack, RelayBatcher.CellSize, 2 + RelayBatcher.FarInterval, RelayBatcher.FarInterval);
+        Assert.True(Contains(view, ahead, settled: true));
     }
 
-    private static bool Contains(InterestView view, Vector3 point)
+    [Fact]
+    public void An_avatar_that_moved_while_far_and_stood_still_is_seen_where_it_stands_once_the_receiver_walks_up()
+    {
+        using var rig = new NetworkRig(server =>
+        {
+            server.TickRate = 20;
+            server.InterestRadius = Radius;
+        });
+        var observer = rig.AddReadyClient();
+        var walker = rig.AddReadyClient();
+        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
+        var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
+        rig.Worlds.RunFrames(5);
+        var seen = observer.Find(walkerAvatar.NetId)!.Transform;
+
+        // One step while far, then still; a tick later the observer stands next to it.
+        walker.LocalPlayer!.Transform.Position = new Vector3(42, 0, 0);
+        rig.Worlds.RunFrames(2);
+        observer.LocalPlayer!.Transform.Position = new Vector3(35, 0, 0);
+        rig.Worlds.RunFrames(60);
+
+        Assert.True(Vector3.Distance(seen.Position, new Vector3(42, 0, 0)) < 0.01f, "the observer sees the walker at " + seen.Position);
+    }
+
+    private static bool Contains(InterestView view, Vector3 point, bool settled = false)
     {
         var x = (int)MathF.Floor(point.X / RelayBatcher.CellSize);
         var z = (int)MathF.Floor(point.Z / RelayBatcher.CellSize);
-        var rows = view.Rows;
+        var rows = settled ? view.SettledRows : view.Rows;
         for (var r = 0; r < rows.Length; r += 3)
         {
             if (rows[r] == z && x >= rows[r + 1] && x <= rows[r + 2])
@@ -151,7 +182,9 @@ public sealed class RelayTests
         rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
         var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
         observer.LocalPlayer!.Transform.Position = observerAt;
-        rig.Worlds.RunFrames(3);
+
+        // Long enough for the observer's new cells to settle (see the far updates of cells that just came near).
+        rig.Worlds.RunFrames(40);
         var log = SampleLog.On(observer);
 
         // Two seconds of walking on the spot: a fresh sample every frame.

@@ -22,5 +22,8 @@ public sealed class NetworkSettings
     public bool showDebugMessages;
     public int serverTickRate;
 
+    /// <summary>Metres within which a visitor gets the other avatars' positions at the full rate (the rest twice a second); 0 sends every position to everyone at the full rate.</summary>
+    public float interestRadius = 20f;
+
     public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();
 }

@@ -147,7 +147,7 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
                 continue;
             }
 
-            Select(connection, interest, farStart, farEnd);
+            Select(connection, interest, farStart, farEnd, now);
             Compose(connection, now, nearInterval, farInterval);
         }
 
@@ -319,7 +319,15 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
     }
 
     /// <summary>Which parts of the block go to <paramref name="connection"/>: near, far and animator ranges, its own samples cut out.</summary>
-    private void Select(NetworkConnection connection, bool interest, int farStart, int farEnd)
+    /// <summary>The cells of one row (z, first x, last x) of a view, as indices into the grid's cells; false when it has none.</summary>
+    private bool CellsOfRow(ReadOnlySpan<int> rows, int r, out int first, out int last)
+    {
+        first = grid.LowerBound(InterestGrid.Key(rows[r + 1], rows[r]));
+        last = grid.LowerBound(InterestGrid.Key(rows[r + 2], rows[r]) + 1) - 1;
+        return first <= last;
+    }
+
+    private void Select(NetworkConnection connection, bool interest, int farStart, int farEnd, double now)
     {
         near.Clear();
         far.Clear();
@@ -336,19 +344,26 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
         else
         {
             var view = connection.Interest;
-            view.Follow(player.Transform.Position, InterestRadius, Slack, CellSize);
-            var cursor = farStart;
+            view.Follow(player.Transform.Position, InterestRadius, Slack, CellSize, now, FarInterval);
             var rows = view.Rows;
             for (var r = 0; r < rows.Length; r += 3)
             {
-                var first = grid.LowerBound(InterestGrid.Key(rows[r + 1], rows[r]));
-                var last = grid.LowerBound(InterestGrid.Key(rows[r + 2], rows[r]) + 1) - 1;
-                if (first > last)
+                if (CellsOfRow(rows, r, out var first, out var last))
+                {
+                    near.Add((cells[first].NearStart, cells[last].NearEnd));
+                }
+            }
+
+            // Far updates go to every cell but those near for a whole far interval.
+            var cursor = farStart;
+            var settled = view.SettledRows;
+            for (var r = 0; r < settled.Length; r += 3)
+            {
+                if (!CellsOfRow(settled, r, out var first, out var last))
                 {
                     continue;
                 }
 
-                near.Add((cells[first].NearStart, cells[last].NearEnd));
                 if (cells[first].FarStart > cursor)
                 {
                     far.Add((cursor, cells[first].FarStart));

@@ -127,7 +127,7 @@ internal sealed class FloorServerRole(
         }
 
         Log.Info(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
-        var avatar = template.Instantiate();
+        var avatar = template.InstantiateForServer();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = data;
         avatarNetwork.IsVerifiedAdministrator = verifiedAdministrator;
@@ -159,7 +159,7 @@ internal sealed class FloorServerRole(
         }
 
         Log.Info(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
-        var avatar = template.Instantiate();
+        var avatar = template.InstantiateForServer();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = result.assistantData;
         var place = result.profile.place;
