@@ -88,8 +88,15 @@ internal sealed class WebSocketServerTransport(IPAddress listenAddress, int port
             throw;
         }
 
-        var webSocket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.FromSeconds(30) });
-        return (new WebSocketFramedConnection(connectionId, webSocket, stream, sink, Limits), address);
+        var options = new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.FromSeconds(30) };
+        if (certificate is null && Senders is { } senders)
+        {
+            // A plain socket: data frames are written straight from their buffers, the rest joins them in order.
+            var ordered = new SendOrderStream(stream);
+            return (new WebSocketFramedConnection(connectionId, WebSocket.CreateFromStream(ordered, options), ordered, socket, senders, sink, Limits), address);
+        }
+
+        return (new WebSocketFramedConnection(connectionId, WebSocket.CreateFromStream(stream, options), stream, sink, Limits), address);
     }
 }
 

@@ -5,10 +5,22 @@ using System.Net.Sockets;
 namespace Exhibition.Networking.Transports.Sockets;
 
 /// <summary>TCP framing: each frame is a 4-byte little-endian length followed by that many bytes.</summary>
-internal sealed class TcpFramedConnection(int connectionId, Socket socket, ITransportEvents events, TransportLimits limits)
-    : FramedConnection(connectionId, events, limits)
+internal sealed class TcpFramedConnection : FramedConnection, IFrameHeader
 {
-    private readonly NetworkStream stream = new(socket, ownsSocket: true);
+    private readonly Socket socket;
+    private readonly NetworkStream stream;
+
+    /// <summary>A connection; with <paramref name="senders"/> (a server's) its frames go out on the direct path.</summary>
+    public TcpFramedConnection(int connectionId, Socket socket, ITransportEvents events, TransportLimits limits, SenderPool? senders = null)
+        : base(connectionId, events, limits)
+    {
+        this.socket = socket;
+        stream = new NetworkStream(socket, ownsSocket: true);
+        if (senders is not null)
+        {
+            UseDirectSends(socket, senders, this);
+        }
+    }
 
     protected override int HeaderBytes => 4;
 
@@ -51,6 +63,12 @@ internal sealed class TcpFramedConnection(int connectionId, Socket socket, ITran
         catch (ObjectDisposedException)
         {
         }
+    }
+
+    int IFrameHeader.Write(Span<byte> header, int length)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(header, length);
+        return 4;
     }
 
     protected override ValueTask WriteFrameAsync(byte[] buffer, int length, CancellationToken token)
