@@ -11,13 +11,16 @@ namespace Exhibition.Launcher.Bots;
 
 /// <summary>
 /// One headless visitor: signs in, fetches its avatar, connects to the floor, and once its avatar has been
-/// spawned lets it wander the hall's navigation grid as load-test mode does (<see cref="AvatarRandomMover"/> on its
-/// character controller); the transform sync sends where it walks.
+/// spawned walks to a random spot of the hall and from there wanders the navigation grid as load-test mode does
+/// (<see cref="AvatarRandomMover"/> on its character controller); the transform sync sends where it walks.
 /// </summary>
 public sealed class Bot
 {
     /// <summary>How long the back end may take to answer a sign-in or avatar request.</summary>
     public const double RequestTimeout = 30;
+
+    /// <summary>How far from the hall's centre a bot's first walk may lead: far enough to reach every corner.</summary>
+    public const float SpreadRadius = 60f;
 
     private readonly ExhibitionHost host;
     private readonly string email;
@@ -63,6 +66,9 @@ public sealed class Bot
 
     /// <summary>Position updates this bot's client received for other avatars.</summary>
     public long PositionUpdatesReceived => Manager.Client?.Statistics.PositionSamplesReceived ?? 0;
+
+    /// <summary>Position samples this bot's own avatar has sent.</summary>
+    public long SamplesSent => walker?.GetComponent<Networking.Components.NetworkTransform>()?.SamplesSent ?? 0;
 
     public void Start()
     {
@@ -194,6 +200,12 @@ public sealed class Bot
         }
 
         controller.Enabled = true;
+
+        // Visitors spread over the floor: the first walk leads to a random spot of the hall, the wandering starts there.
+        if (host.World.Navigation.RandomPoint(random, System.Numerics.Vector3.Zero, SpreadRadius, out var spot))
+        {
+            controller.MoveTo(spot);
+        }
     }
 
     private void Fail(string reason)

@@ -28,6 +28,9 @@ public sealed record BotsOptions
 
     public required string Password { get; init; }
 
+    /// <summary>Relay bots: position messages per second each (to match what visitor bots managed to offer).</summary>
+    public double? SendRate { get; init; }
+
     /// <summary>Drive a plain broadcast relay at this WebSocket address instead of a floor server.</summary>
     public Uri? Relay { get; init; }
 }

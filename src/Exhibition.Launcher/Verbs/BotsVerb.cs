@@ -23,7 +23,8 @@ public static class BotsVerb
         var port = new Option<int?>("--port") { Description = "The floor server's port instead of the floor preset's." };
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
         var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
-        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay };
+        var rate = new Option<double?>("--rate") { Description = "With --relay: position messages per second per bot (20 unless given)." };
+        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rate };
         common.AddTo(command);
         command.SetAction(result => Run(result.GetValue(relay), new BotsOptions
         {
@@ -35,6 +36,7 @@ public static class BotsVerb
             Address = result.GetValue(address),
             Port = result.GetValue(port),
             Backend = result.GetValue(backend),
+            SendRate = result.GetValue(rate),
             Password = Environment.GetEnvironmentVariable(BackendSettings.LoadTestPasswordVariable) is { Length: > 0 } password ? password : BackendOptions.DefaultLoadTestPassword,
         }));
         return command;
@@ -68,6 +70,12 @@ public static class BotsVerb
             return ExitCodes.Usage;
         }
 
+        if (options.SendRate is { } sendRate && (options.Relay is null || !(sendRate > 0 && sendRate <= 1000)))
+        {
+            Console.Error.WriteLine("exhibition bots: --rate goes with --relay and must be above 0 (at most 1000).");
+            return ExitCodes.Usage;
+        }
+
         if (options.Seconds < 0 || options.JoinRate < 1)
         {
             Console.Error.WriteLine("exhibition bots: --seconds must be 0 or more and --join-rate at least 1.");
@@ -85,6 +93,11 @@ public static class BotsVerb
         {
             using var swarm = new BotSwarm(context, options, time);
             summary = swarm.Run(cancellation.Token);
+
+            // The figures first: whoever waits for them need not wait for the bots to leave.
+            Console.WriteLine(summary);
+            swarm.Stop();
+            return summary.Spawned > 0 ? ExitCodes.Success : ExitCodes.Failure;
         }
 
         Console.WriteLine(summary);

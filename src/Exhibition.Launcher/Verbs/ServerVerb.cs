@@ -21,14 +21,29 @@ public static class ServerVerb
         var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
         var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
-        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend };
+        var maxConnections = new Option<int?>("--max-connections") { Description = "Accept at most this many connections instead of the number in Settings.json (0: no limit)." };
+        var interestRadius = new Option<float?>("--interest-radius") { Description = "Metres within which visitors get each other's positions every tick, instead of Settings.json's (0: everyone, every tick)." };
+        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, maxConnections, interestRadius };
         common.AddTo(command);
-        command.SetAction(result => Run(result.GetValue(floor), result.GetValue(common.Data), result.GetValue(common.Frames), result.GetValue(port), result.GetValue(stats), result.GetValue(backend)));
+        command.SetAction(result => Run(
+            result.GetValue(floor),
+            result.GetValue(common.Data),
+            result.GetValue(common.Frames),
+            new ServerStartOptions { Port = result.GetValue(port), MaxConnections = result.GetValue(maxConnections), InterestRadius = result.GetValue(interestRadius) },
+            result.GetValue(stats),
+            result.GetValue(backend)));
         return command;
     }
 
-    private static int Run(int floor, DirectoryInfo? dataOption, int? frames, int? port, double? statsSeconds, string? backend)
+    private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)
     {
+        var port = start.Port;
+        if (start.MaxConnections is < 0 || start.InterestRadius is < 0)
+        {
+            Console.Error.WriteLine("exhibition server: --max-connections and --interest-radius must not be negative.");
+            return ExitCodes.Usage;
+        }
+
         var context = ProgramContext.Discover();
         var assets = context.LoadAssets();
         var floors = assets.ProjectRuntimeSetting.settings.Length;
@@ -70,7 +85,7 @@ public static class ServerVerb
         Log.Info("floor server " + floor + " starting; data folder " + data);
         var application = new HostApplication(data, HostApplication.DefaultPersistentDataPath(Environment.GetEnvironmentVariable), context.AssetsFolder);
         var world = new World();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(new ServerStartOptions { Port = port }));
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(start));
         var pacing = host.Resolve<FramePacing>();
         var stats = statsSeconds is { } period ? new ServerStats(host.Resolve<AvatarNetworkManager>(), period) : null;
         using var cancellation = new ConsoleCancellation();

@@ -59,10 +59,12 @@ public sealed class ServerSplashHandler(
             Log.Info("Settings.json read from " + ioUtil.ToPath(IOUtil.BasePath.DataPath));
         }
 
-        if (startOptions?.Port is { } port)
+        if (startOptions is { } overrides)
         {
             settings = settings.Clone();
-            settings.port = port;
+            settings.port = overrides.Port ?? settings.port;
+            settings.maxConnections = overrides.MaxConnections ?? settings.maxConnections;
+            settings.interestRadius = overrides.InterestRadius ?? settings.interestRadius;
         }
 
         networkManager.LoadSettings(settings);

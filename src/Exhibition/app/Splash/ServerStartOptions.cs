@@ -5,4 +5,10 @@ public sealed record ServerStartOptions
 {
     /// <summary>Listen on this port instead of the settings file's (0 lets the system pick one).</summary>
     public int? Port { get; init; }
+
+    /// <summary>Accept at most this many connections instead of the settings file's number (0: no limit).</summary>
+    public int? MaxConnections { get; init; }
+
+    /// <summary>The interest radius instead of the settings file's (0 sends every position to everyone every tick).</summary>
+    public float? InterestRadius { get; init; }
 }
