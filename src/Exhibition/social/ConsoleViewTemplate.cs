@@ -5,7 +5,10 @@ using Exhibition.Ui;
 
 namespace Exhibition.Social;
 
-/// <summary>The floor console: a translucent column at the left edge of the screen, lines growing downward.</summary>
+/// <summary>
+/// The floor console: a translucent column at the left edge of the screen, lines growing downward. The controller
+/// places the lines itself (they all have one height), so the content needs no layout pass.
+/// </summary>
 public static class ConsoleViewTemplate
 {
     public static readonly Vector2 Size = new(380, 200);
@@ -33,12 +36,6 @@ public static class ConsoleViewTemplate
 
         var content = viewport.CreateChild("Content").GetRectTransform()!;
         content.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.ChildControlWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         scroll.Viewport = viewport.GetRectTransform();
 
