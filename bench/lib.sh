@@ -141,7 +141,7 @@ bots_rates() {
       if (match($0, /\([0-9.]+\/s\)/)) delivered += substr($0, RSTART + 1, RLENGTH - 4)
       if (match($0, /offered [0-9.]+/)) { offered += substr($0, RSTART + 8, RLENGTH - 8) * $6; walkers += $6 }
     }
-    END { printf "%.0f %.2f\n", delivered, walkers > 0 ? offered / walkers : 0 }'
+    END { printf "%.0f %.2f\n", delivered, (walkers > 0 ? offered / walkers : 0) }'
 }
 
 # measure PID LOG: CPU seconds and peak memory of PID while the bots of LOG walk; sets cpu_used, wall_used, peak_rss.
