@@ -39,14 +39,19 @@ internal static class Program
             Until(() => server.Resolve<AvatarNetworkManager>().IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01, server.World);
             var port = (ushort)server.Resolve<AvatarNetworkManager>().ServerPort;
 
-            using var observer = StartObserver(memory, root, port);
             var owners = Enumerable.Range(0, walkers).Select(i => new Walker(memory, port, 1000 + i)).ToList();
+            using var observer = StartObserver(memory, root, port);
             var worlds = new List<World> { server.World, observer.World };
             worlds.AddRange(owners.Select(o => o.World));
 
+            // The walkers join first; then the observer enters a floor where all of them already are.
+            Step(worlds, () => owners.All(o => o.HasAvatar));
+            observer.Resolve<AvatarNetworkManager>().Connect();
             var observerManager = observer.Resolve<AvatarNetworkManager>();
-            Step(worlds, () => observerManager.Client?.Spawned.Values.Count(i => i.SceneObject.GetComponent<AvatarNetwork>() is { isAvatarReady: true, bodyAnimator: not null }) >= walkers);
-            Console.WriteLine("ready: " + walkers + " remote avatars with bodies on the observer");
+            var entering = Stopwatch.GetTimestamp();
+            var enteringFrames = Step(worlds, () => observerManager.Client?.Spawned.Values.Count(i => i.SceneObject.GetComponent<AvatarNetwork>() is { isAvatarReady: true, bodyAnimator: not null }) >= walkers);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "entering: every one of {0} remote avatars has its body after {1} frames ({2:0.0} s at 60 frames a second; {3:0.0} s of wall time here)",
+                walkers, enteringFrames, enteringFrames / 60.0, Stopwatch.GetElapsedTime(entering).TotalSeconds));
 
             var times = new double[frames];
             for (var f = 0; f < 120 + frames; f++)
@@ -107,7 +112,6 @@ internal static class Program
         settings.tranporter = (TranporterType)5;
         settings.disconnectInactiveConnections = false;
         manager.LoadSettings(settings);
-        manager.Connect();
         return host;
     }
 
@@ -138,9 +142,11 @@ internal static class Program
         }
     }
 
-    private static void Step(List<World> worlds, Func<bool> condition)
+    /// <summary>Steps every world until the condition holds; the frames it took.</summary>
+    private static int Step(List<World> worlds, Func<bool> condition)
     {
-        for (var i = 0; i < SetupFrameLimit && !condition(); i++)
+        var frames = 0;
+        for (; frames < SetupFrameLimit && !condition(); frames++)
         {
             worlds.ForEach(w => w.Step(Frame));
         }
@@ -149,6 +155,8 @@ internal static class Program
         {
             throw new InvalidOperationException("the set-up did not finish");
         }
+
+        return frames;
     }
 
     /// <summary>An owner without a hall: a client that takes its avatar and walks it on a circle of its own.</summary>
@@ -180,6 +188,8 @@ internal static class Program
         }
 
         public World World { get; }
+
+        public bool HasAvatar => client.LocalPlayer is not null;
 
         public void Walk(float seconds)
         {
