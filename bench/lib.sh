@@ -6,6 +6,10 @@ exe="$bench_root/src/Exhibition.Launcher/bin/Release/net10.0/exhibition.dll"
 work="$(mktemp -d "${TMPDIR:-/tmp}/exhibition-bench.XXXXXX")"
 started_pids=()
 
+# The back end and the floor server share a key made for the run: server calls always need it.
+EXHIBITION_API_KEY="$(head -c 32 /dev/urandom | base64 | tr -dc 'A-Za-z0-9' | head -c 24)"
+export EXHIBITION_API_KEY
+
 cleanup() {
   for pid in "${started_pids[@]}"; do
     kill "$pid" 2>/dev/null || true

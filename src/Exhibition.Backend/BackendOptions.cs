@@ -21,11 +21,17 @@ public sealed record BackendOptions
     /// <summary>Throw the stored data away and seed again.</summary>
     public bool Reset { get; init; }
 
-    /// <summary>Require credentials: a bearer token on client operations, the x-api-key on server operations.</summary>
+    /// <summary>Require a bearer token on client operations. Server operations always need the x-api-key; a back end on an address other machines can reach always checks tokens.</summary>
     public bool UseToken { get; init; }
 
-    /// <summary>The server's x-api-key; when empty and <see cref="UseToken"/> is on, a random key is made for the run.</summary>
+    /// <summary>The floor servers' x-api-key; when empty, a random key is made for the run.</summary>
     public string? ApiKey { get; init; }
+
+    /// <summary>How long a sign-in token opens client operations.</summary>
+    public TimeSpan TokenLifetime { get; init; } = Security.TokenPolicy.DefaultLifetime;
+
+    /// <summary>Sign-in tokens a user keeps at most; a new sign-in drops the oldest beyond this.</summary>
+    public int MaxTokensPerUser { get; init; } = Security.TokenPolicy.DefaultMaxLivePerUser;
 
     /// <summary>Password of the load-test accounts bot-0001 … bot-1000.</summary>
     public string LoadTestPassword { get; init; } = DefaultLoadTestPassword;
@@ -44,6 +50,9 @@ public sealed record BackendOptions
 
     /// <summary>Clock for the seeded schedule and time stamps.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The hall layout (assets/hall.json) the insights heatmap draws its floor plan from; found above the program when unset.</summary>
+    public string? HallFile { get; init; }
 
     /// <summary>Receives the start-up lines (address, sign-ins, settings) and warnings. Never receives a secret.</summary>
     public Action<string>? Output { get; init; }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Exhibition.Backend.Api;
 using Exhibition.Backend.Hosting;
+using Exhibition.Backend.Insights;
 using Exhibition.Backend.Media;
 using Exhibition.Backend.Security;
 using Exhibition.Backend.Seeding;
@@ -23,7 +24,7 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly BackendDatabase database;
     private bool stopped;
 
-    private BackendServer(WebApplication app, BackendDatabase database, BackendOptions options, int port, string? apiKey, IReadOnlyList<DemoAccount> accounts, SeedReport seed, int mediaWritten, TimeSpan mediaTime, TimeSpan startTime)
+    private BackendServer(WebApplication app, BackendDatabase database, BackendOptions options, int port, string apiKey, IReadOnlyList<DemoAccount> accounts, SeedReport seed, int mediaWritten, TimeSpan mediaTime, TimeSpan startTime)
     {
         this.app = app;
         this.database = database;
@@ -47,8 +48,11 @@ public sealed class BackendServer : IAsyncDisposable
 
     public string BaseAddress => "http://" + HostAndPort;
 
-    /// <summary>The x-api-key floor servers must send when token checks are on (given or made for this run); null when they are off and none was given.</summary>
-    public string? ApiKey { get; }
+    /// <summary>The x-api-key floor servers must send (given, or made for this run).</summary>
+    public string ApiKey { get; }
+
+    /// <summary>Whether other machines can reach this back end: then tokens are always checked and the public development tokens refused.</summary>
+    public bool Exposed => !IPAddress.IsLoopback(ParseHost(Options.Host));
 
     public IReadOnlyList<DemoAccount> DemoAccounts { get; }
 
@@ -80,6 +84,14 @@ public sealed class BackendServer : IAsyncDisposable
         var output = options.Output ?? (_ => { });
         var address = ParseHost(options.Host);
         EnsurePortFree(address, options);
+
+        // Other machines can reach this address: the seeded accounts and the public mock tokens must not open it.
+        var exposed = !IPAddress.IsLoopback(address);
+        if (exposed)
+        {
+            options = options with { UseToken = true };
+        }
+
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         options = options with { DataDirectory = dataDirectory };
 
@@ -124,17 +136,23 @@ public sealed class BackendServer : IAsyncDisposable
 
         var apiKey = options.ApiKey;
         var generatedKey = false;
-        if (string.IsNullOrEmpty(apiKey) && options.UseToken)
+        if (string.IsNullOrEmpty(apiKey))
         {
             apiKey = SecretTokens.NewApiKey();
             generatedKey = true;
         }
 
-        var users = new UserStore(database, options.Clock);
+        var tokens = new TokenPolicy { Lifetime = options.TokenLifetime, MaxLivePerUser = options.MaxTokensPerUser, RefusePublicTokens = exposed };
+        var users = new UserStore(database, options.Clock, tokens);
+        await users.DeleteExpiredTokensAsync(ct).ConfigureAwait(false);
         var access = new RequestAccess(options, apiKey, users, floors);
         var client = new ClientEndpoints(options, users, new ContentStore(database), new MeetingStore(database, options.Clock), new StatisticsStore(database, options.Clock), floors, hasher);
         var server = new ServerEndpoints(users, floors);
-        var app = BackendApp.Build(options, address, storageRoot, access, client, server, output);
+        var cards = new VisitorCardEndpoints(users, new VisitorCardStore(database, options.Clock));
+        var insightsStore = new InsightsStore(database);
+        var plan = LoadHallPlan(options, output);
+        var insights = new InsightsEndpoints(insightsStore, new InsightsSessions(database, users, options.Clock), users, floors, hasher, plan, options.Clock);
+        var app = BackendApp.Build(options, address, storageRoot, access, client, server, cards, insights, new OccupancyEndpoint(insightsStore, options.Clock), output);
 
         try
         {
@@ -166,6 +184,9 @@ public sealed class BackendServer : IAsyncDisposable
         return backend;
     }
 
+    /// <summary>The insights address, where assistants and administrators sign in.</summary>
+    public string InsightsAddress => BaseAddress + InsightsEndpoints.Root;
+
     public async Task StopAsync()
     {
         if (stopped)
@@ -182,6 +203,27 @@ public sealed class BackendServer : IAsyncDisposable
         await StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         database.ReleasePooledConnections();
+    }
+
+    /// <summary>The floor plan of the heatmap; without the layout file the heatmap still works, over a bare floor.</summary>
+    private static HallPlan LoadHallPlan(BackendOptions options, Action<string> output)
+    {
+        var path = options.HallFile ?? HallPlan.Locate(AppContext.BaseDirectory);
+        if (path is null)
+        {
+            output("Insights: no assets/hall.json found; the heatmap is drawn without the floor plan.");
+            return HallPlan.Empty;
+        }
+
+        try
+        {
+            return HallPlan.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            output("Insights: the hall layout " + path + " could not be read (" + e.Message + "); the heatmap is drawn without the floor plan.");
+            return HallPlan.Empty;
+        }
     }
 
     private static void Validate(BackendOptions options)
@@ -209,6 +251,11 @@ public sealed class BackendServer : IAsyncDisposable
         if (string.IsNullOrEmpty(options.LoadTestPassword) || string.IsNullOrEmpty(options.DemoPassword))
         {
             throw new BackendStartException("The demo and load-test passwords must not be empty.");
+        }
+
+        if (options.TokenLifetime <= TimeSpan.Zero || options.MaxTokensPerUser < 1)
+        {
+            throw new BackendStartException("Sign-in tokens need a lifetime above zero and at least one token per user.");
         }
 
         if (options.MaxRequestBodyBytes < 1024)

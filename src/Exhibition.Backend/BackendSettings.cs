@@ -10,6 +10,7 @@ public static class BackendSettings
     public const string LoadTestPasswordVariable = "EXHIBITION_BOT_PASSWORD";
     public const string DemoPasswordVariable = "EXHIBITION_DEMO_PASSWORD";
     public const string FloorCapacityVariable = "EXHIBITION_FLOOR_CAPACITY";
+    public const string TokenDaysVariable = "EXHIBITION_TOKEN_DAYS";
 
     public static BackendOptions FromEnvironment(BackendOptions defaults) => FromVariables(defaults, Environment.GetEnvironmentVariable);
 
@@ -53,6 +54,17 @@ public static class BackendSettings
             }
 
             options = options with { FloorCapacity = value };
+        }
+
+        var tokenDays = read(TokenDaysVariable);
+        if (!string.IsNullOrWhiteSpace(tokenDays))
+        {
+            if (!int.TryParse(tokenDays.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var days) || days is < 1 or > 3650)
+            {
+                throw new BackendStartException(TokenDaysVariable + " must be a whole number of days from 1 to 3650.");
+            }
+
+            options = options with { TokenLifetime = TimeSpan.FromDays(days) };
         }
 
         return options;

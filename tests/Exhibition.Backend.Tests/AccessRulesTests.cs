@@ -33,6 +33,7 @@ public sealed class AccessRulesTests : IClassFixture<TokenBackendFixture>
         { "/api/v1/get_users_ids", null },
         { "/api/v1/themes/set-user-count/1", "user_number=3" },
         { "/api/v1/user/block/1999", string.Empty },
+        { "/api/v1/insights/occupancy", "minute=2030-03-10T09%3A16%3A00Z&samples=60&cells=-20_0_5" },
     };
 
     [Theory]
@@ -148,24 +149,5 @@ public sealed class AccessRulesTests : IClassFixture<TokenBackendFixture>
         }
     }
 
-    private Task<HttpResponseMessage> SendAsync(string path, string? form, string? bearer, string? apiKey)
-    {
-        var request = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, path);
-        if (form is not null)
-        {
-            request.Content = new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
-        }
-
-        if (bearer is not null)
-        {
-            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", bearer);
-        }
-
-        if (apiKey is not null)
-        {
-            request.Headers.Add("x-api-key", apiKey);
-        }
-
-        return backend.Http.SendAsync(request);
-    }
+    private Task<HttpResponseMessage> SendAsync(string path, string? form, string? bearer, string? apiKey) => backend.SendAsync(path, form, bearer, apiKey);
 }

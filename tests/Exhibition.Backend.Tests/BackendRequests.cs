@@ -26,6 +26,15 @@ public abstract class BackendRequests
     public Task<HttpResponseMessage> PostEmptyAsync(string path, string? bearer = null, string? apiKey = null) =>
         Http.SendAsync(Request(HttpMethod.Post, path, null, bearer, apiKey));
 
+    /// <summary>A GET when <paramref name="form"/> is null, else a POST of that encoded form text (empty for the block call).</summary>
+    public Task<HttpResponseMessage> SendAsync(string path, string? form, string? bearer, string? apiKey) =>
+        Http.SendAsync(Request(
+            form is null ? HttpMethod.Get : HttpMethod.Post,
+            path,
+            form is null ? null : new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded"),
+            bearer,
+            apiKey));
+
     public Task<HttpResponseMessage> PostFormAsync(string path, params (string Key, string Value)[] fields) =>
         PostFormAsync(path, fields.Select(f => KeyValuePair.Create(f.Key, f.Value)));
 

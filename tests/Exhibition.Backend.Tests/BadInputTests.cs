@@ -57,6 +57,20 @@ public sealed class BadInputTests : IClassFixture<BackendFixture>
         { "POST", "/api/v1/themes/set_visitor", Form, "", 400 },
         { "POST", "/api/v1/themes/set_visitor", Form, "id=", 400 },
         { "POST", "/api/v1/themes/set_booth_visitor", Form, "id=21&booth_id=1", 400 },
+
+        // Ids are plain decimal digits.
+        { "GET", "/api/v1/user/get_character/+21", null, null, 400 },
+        { "GET", "/api/v1/user/get_character/01997", null, null, 400 },
+        { "GET", "/api/v1/user/get_character/1996%20", null, null, 400 },
+        { "GET", "/api/v1/user/get_character/-21", null, null, 400 },
+        { "GET", "/api/v1/reservations/get_my_schedule/%2B21", null, null, 400 },
+        { "POST", "/api/v1/themes/set_visitor", Form, "id=%2B21", 400 },
+        { "POST", "/api/v1/themes/set_visitor", Form, "id=021", 400 },
+        { "POST", "/api/v1/themes/set_visitor", Form, "id=21%20", 400 },
+        { "POST", "/api/v1/themes/set_visitor", Form, "id=%2021", 400 },
+        { "POST", "/api/v1/reservations/meeting_join", Form, "user_id=21&room_reservation_id=01", 400 },
+        { "POST", "/api/v1/themes/set_booth_visitor", Form, "id=21&booth_id=1&type=%2B1", 400 },
+        { "GET", "/api/v01/booth/", null, null, 404 },
         { "POST", "/api/v1/themes/set-user-count/1", Form, "user_number=1e3", 400 },
         { "POST", "/api/v1/user/block/12", "application/json", "{}", 400 },
         { "POST", "/api/v1/user/login", Form, "email=%ZZ&password=%", 200 },
@@ -75,7 +89,9 @@ public sealed class BadInputTests : IClassFixture<BackendFixture>
     [MemberData(nameof(Requests))]
     public async Task Bad_requests_get_a_json_error_with_the_right_status(string method, string path, string? contentType, string? body, int expected)
     {
+        // With the floor servers' key, so the server operations reach their input checks.
         using var request = new HttpRequestMessage(new HttpMethod(method), path);
+        request.Headers.Add("x-api-key", backend.Server.ApiKey);
         if (body is not null)
         {
             request.Content = new StringContent(body, Encoding.UTF8);

@@ -181,19 +181,19 @@ public sealed class ClientEndpointsTests : IClassFixture<BackendFixture>
 
         Assert.Equal("available", (await Count()).GetProperty("message").GetString());
 
-        using (await backend.PostFormAsync("/api/v2/themes/set-user-count/2", ("user_number", "99")))
+        using (await backend.PostFormAsync("/api/v2/themes/set-user-count/2", [KeyValuePair.Create("user_number", "99")], apiKey: backend.Server.ApiKey))
         {
             var below = await Count();
             Assert.Equal("available", below.GetProperty("message").GetString());
             Assert.Equal(99, below.GetProperty("user_count").GetInt32());
         }
 
-        using (await backend.PostFormAsync("/api/v2/themes/set-user-count/2", ("user_number", "100")))
+        using (await backend.PostFormAsync("/api/v2/themes/set-user-count/2", [KeyValuePair.Create("user_number", "100")], apiKey: backend.Server.ApiKey))
         {
             Assert.Equal("full", (await Count()).GetProperty("message").GetString());
         }
 
-        using (await backend.PostFormAsync("/api/v2/themes/set-user-count/2", ("user_number", "0")))
+        using (await backend.PostFormAsync("/api/v2/themes/set-user-count/2", [KeyValuePair.Create("user_number", "0")], apiKey: backend.Server.ApiKey))
         {
             Assert.Equal("available", (await Count()).GetProperty("message").GetString());
         }

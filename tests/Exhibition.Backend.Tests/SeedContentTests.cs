@@ -135,7 +135,24 @@ public sealed class SeedContentTests : IClassFixture<BackendFixture>
         Assert.Single(times, t => t.From <= now && now < t.To);
         Assert.Contains(times, t => t.To <= now);
         Assert.All(reservations, r => Assert.Equal(rooms[r.GetProperty("room_id").GetInt32()], r.GetProperty("location").GetInt32()));
-        Assert.All(reservations, r => Assert.StartsWith("https://", r.GetProperty("zoom_link").GetString(), StringComparison.Ordinal));
+        Assert.All(reservations, r => Assert.Equal(
+            "http://" + backend.Server.HostAndPort + "/meet/" + r.GetProperty("location").GetInt32() + "-",
+            r.GetProperty("zoom_link").GetString()![..^1]));
+    }
+
+    [Fact]
+    public async Task A_seeded_meeting_s_link_opens_a_page_that_names_it_and_an_unknown_one_is_not_found()
+    {
+        var meeting = (await backend.GetJsonAsync("/api/v1/reservations/meeting_reservations")).EnumerateArray().First();
+        var link = new Uri(meeting.GetProperty("zoom_link").GetString()!);
+
+        using var page = await backend.Http.GetAsync(link);
+        using var unknown = await backend.Http.GetAsync(new Uri(link, "/meet/9999-9"));
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, page.StatusCode);
+        Assert.Equal("text/html", page.Content.Headers.ContentType?.MediaType);
+        Assert.Contains(System.Net.WebUtility.HtmlEncode(meeting.GetProperty("title").GetString()!), await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, unknown.StatusCode);
     }
 
     [Fact]

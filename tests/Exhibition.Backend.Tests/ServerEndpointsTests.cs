@@ -2,7 +2,7 @@ using System.Net;
 
 namespace Exhibition.Backend.Tests;
 
-/// <summary>The floor server's operations with token checks off.</summary>
+/// <summary>The floor server's operations with token checks off: they still need the x-api-key.</summary>
 public sealed class ServerEndpointsTests : IClassFixture<BackendFixture>
 {
     private readonly BackendFixture backend;
@@ -15,7 +15,7 @@ public sealed class ServerEndpointsTests : IClassFixture<BackendFixture>
     [Fact]
     public async Task The_user_list_has_every_user_but_the_blocked_one_with_id_and_name()
     {
-        var users = (await backend.GetJsonAsync("/api/v1/get_users_ids")).EnumerateArray().ToList();
+        var users = (await backend.GetJsonAsync("/api/v1/get_users_ids", apiKey: backend.Server.ApiKey)).EnumerateArray().ToList();
 
         Assert.All(users, u => Assert.Equal(["id", "name"], u.EnumerateObject().Select(p => p.Name)));
         var ids = users.Select(u => u.GetProperty("id").GetInt32()).ToHashSet();
@@ -64,24 +64,29 @@ public sealed class ServerEndpointsTests : IClassFixture<BackendFixture>
     {
         var token = await backend.TokenOfAsync("george@exhibition.test");
 
-        using var block = await backend.PostEmptyAsync("/api/v1/user/block/27");
+        using var block = await backend.PostEmptyAsync("/api/v1/user/block/27", apiKey: backend.Server.ApiKey);
 
         Assert.Equal(HttpStatusCode.OK, block.StatusCode);
         using var login = await backend.PostFormAsync("/api/v1/user/login", ("email", "george@exhibition.test"), ("password", BackendOptions.DefaultDemoPassword));
         Assert.False((await BackendRequests.ReadJsonAsync(login)).TryGetProperty("user", out _));
         var profile = await backend.GetJsonAsync("/api/v1/profile", bearer: token);
         Assert.Equal(1, profile.GetProperty("is_blocked").GetInt32());
-        var ids = (await backend.GetJsonAsync("/api/v1/get_users_ids")).EnumerateArray().Select(u => u.GetProperty("id").GetInt32());
+        var ids = (await backend.GetJsonAsync("/api/v1/get_users_ids", apiKey: backend.Server.ApiKey)).EnumerateArray().Select(u => u.GetProperty("id").GetInt32());
         Assert.DoesNotContain(27, ids);
     }
 
     [Theory]
     [InlineData("/api/v1/user/block/424242", HttpStatusCode.NotFound)]
     [InlineData("/api/v1/user/block/abc", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/user/block/+21", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/user/block/021", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/user/block/21%20", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/user/block/%2021", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/user/block/99999999999", HttpStatusCode.BadRequest)]
     [InlineData("/api/v1/user/block/", HttpStatusCode.NotFound)]
     public async Task Blocking_an_unknown_or_malformed_id_is_refused(string path, HttpStatusCode expected)
     {
-        using var response = await backend.PostEmptyAsync(path);
+        using var response = await backend.PostEmptyAsync(path, apiKey: backend.Server.ApiKey);
 
         Assert.Equal(expected, response.StatusCode);
     }
@@ -89,15 +94,20 @@ public sealed class ServerEndpointsTests : IClassFixture<BackendFixture>
     [Theory]
     [InlineData("/api/v1/themes/set-user-count/1", "user_number=-1", HttpStatusCode.BadRequest)]
     [InlineData("/api/v1/themes/set-user-count/1", "user_number=ten", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/themes/set-user-count/1", "user_number=%2B8", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/themes/set-user-count/1", "user_number=08", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/themes/set-user-count/1", "user_number=8%20", HttpStatusCode.BadRequest)]
+    [InlineData("/api/v1/themes/set-user-count/01", "user_number=1", HttpStatusCode.NotFound)]
     [InlineData("/api/v1/themes/set-user-count/1", "", HttpStatusCode.BadRequest)]
     [InlineData("/api/v1/themes/set-user-count/9", "user_number=1", HttpStatusCode.NotFound)]
     [InlineData("/api/v1/themes/set-user-count/x", "user_number=1", HttpStatusCode.NotFound)]
     public async Task A_bad_user_count_report_is_refused_and_the_count_kept(string path, string form, HttpStatusCode expected)
     {
-        using var set = await backend.PostFormAsync("/api/v1/themes/set-user-count/1", ("user_number", "7"));
-        using var content = new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+        using var set = await backend.PostFormAsync("/api/v1/themes/set-user-count/1", [KeyValuePair.Create("user_number", "7")], apiKey: backend.Server.ApiKey);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(form, System.Text.Encoding.UTF8, "application/x-www-form-urlencoded") };
+        request.Headers.Add("x-api-key", backend.Server.ApiKey);
 
-        using var response = await backend.Http.PostAsync(path, content);
+        using var response = await backend.Http.SendAsync(request);
 
         Assert.Equal(expected, response.StatusCode);
         Assert.Equal(7, (await backend.GetJsonAsync("/api/v1/themes/get-user-count/1")).GetProperty("user_count").GetInt32());

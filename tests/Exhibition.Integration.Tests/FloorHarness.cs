@@ -55,15 +55,31 @@ internal sealed class FloorHarness : IAsyncDisposable
 
     /// <param name="socketKind">Serve over this socket transport; null for the in-memory transport.</param>
     /// <param name="controlPort">Open the control endpoint on this port.</param>
-    public static async Task<FloorHarness> StartAsync(TranporterType? socketKind = null, int? controlPort = null, Action<ConfigAssets>? configureServer = null)
+    /// <param name="waitForHall">Return once the hall is live; otherwise as soon as the server listens.</param>
+    /// <param name="serverContainer">Adds to the floor server's container.</param>
+    /// <param name="beforeServer">Runs against the back end before the floor server starts.</param>
+    public static async Task<FloorHarness> StartAsync(
+        TranporterType? socketKind = null,
+        int? controlPort = null,
+        Action<ConfigAssets>? configureServer = null,
+        bool waitForHall = true,
+        Action<ContainerBuilder>? serverContainer = null,
+        Func<BackendServer, Task>? beforeServer = null)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "exhibition-backend-" + Guid.NewGuid().ToString("N"));
         var backend = await BackendServer.StartAsync(new BackendOptions { Port = 0, DataDirectory = dataFolder, UseToken = true });
         var harness = new FloorHarness(backend, socketKind);
         try
         {
-            harness.StartServer(controlPort, configureServer);
-            Assert.True(await harness.RunUntilAsync(() => harness.Server.IsServing, 300), "the floor server did not start");
+            if (beforeServer is not null)
+            {
+                await beforeServer(backend);
+            }
+
+            harness.StartServer(controlPort, configureServer, serverContainer);
+            Assert.True(
+                await harness.RunUntilAsync(() => waitForHall ? harness.Server.IsServing : harness.Server.Manager.IsServerActive, 300),
+                "the floor server did not start");
         }
         catch
         {
@@ -212,18 +228,18 @@ internal sealed class FloorHarness : IAsyncDisposable
         }
     }
 
-    private void StartServer(int? controlPort, Action<ConfigAssets>? configure)
+    private void StartServer(int? controlPort, Action<ConfigAssets>? configure, Action<ContainerBuilder>? container)
     {
         ControlPort = controlPort ?? 0;
-        Server = StartServerNode(controlPort, configure, Floor);
+        Server = StartServerNode(controlPort, configure, Floor, container);
     }
 
-    private ServerNode StartServerNode(int? controlPort, Action<ConfigAssets>? configure, int floorNumber)
+    private ServerNode StartServerNode(int? controlPort, Action<ConfigAssets>? configure, int floorNumber, Action<ContainerBuilder>? container = null)
     {
         var deployment = new DeploymentSettings
         {
             moderationToken = ModerationToken,
-            apiKey = Backend.ApiKey ?? string.Empty,
+            apiKey = Backend.ApiKey,
             controlPath = controlPort is null ? string.Empty : ControlPath,
             controlPort = controlPort ?? 0,
         };
@@ -238,7 +254,7 @@ internal sealed class FloorHarness : IAsyncDisposable
         settings.disconnectInactiveConnections = false;
         new IOUtil(application).Write(ServerSplashHandler.SettingsKey, settings, IOUtil.BasePath.DataPath);
 
-        var host = ExhibitionHost.Create(assets, Worlds.Add(), application, new Display());
+        var host = ExhibitionHost.Create(assets, Worlds.Add(), application, new Display(), container);
         var server = new ServerNode(host, application.DataPath, floorNumber);
         if (socketKind is null)
         {

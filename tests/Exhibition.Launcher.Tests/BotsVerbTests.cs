@@ -58,31 +58,85 @@ public sealed partial class BotsVerbTests : IAsyncLifetime
         Assert.Contains("bots: 2 started, 0 connected, 0 spawned, 0 refused, 2 failed", result.Output);
     }
 
-    [GeneratedRegex(@"serving WebSocket on port (\d+)")]
-    private static partial Regex ServingLine();
-
-    /// <summary>Starts a floor server on a free port and returns that port once it serves.</summary>
-    private async Task<int> StartServerAsync()
+    [Fact]
+    public async Task With_rejoin_bots_that_lost_their_floor_come_back_once_the_server_restarts()
     {
-        // The frame limit only ends a server the test failed to stop; on a loaded machine the bots can take
-        // most of a minute to start, sign in and build the hall.
+        var port = await StartServerAsync();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in new[] { ExhibitionProcess.ProgramPath, "server", "--port", "0", "--backend", backend.HostAndPort, "--data", Path.Combine(folder, "server"), "--frames", "36000" })
+        foreach (var argument in new[] { ExhibitionProcess.ProgramPath, "bots", "--count", "2", "--seconds", "60", "--rejoin", "--port", port.ToString(), "--backend", backend.HostAndPort })
         {
             start.ArgumentList.Add(argument);
         }
 
+        using var bots = Process.Start(start)!;
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var walking = new TaskCompletionSource();
+        bots.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                output.Enqueue(line);
+                if (line.Contains("walking for", StringComparison.Ordinal))
+                {
+                    walking.TrySetResult();
+                }
+            }
+        };
+        bots.ErrorDataReceived += (_, e) => output.Enqueue(e.Data ?? string.Empty);
+        bots.BeginOutputReadLine();
+        bots.BeginErrorReadLine();
+        try
+        {
+            await walking.Task.WaitAsync(TimeSpan.FromMinutes(2));
+
+            // The floor server dies and a new one comes up on the same port.
+            server!.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+            server.Dispose();
+            await StartServerAsync(port);
+            await bots.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
+        }
+        finally
+        {
+            if (!bots.HasExited)
+            {
+                bots.Kill(entireProcessTree: true);
+            }
+        }
+
+        var all = string.Join('\n', output);
+        var summary = Assert.Single(output, line => line.StartsWith("bots: ", StringComparison.Ordinal));
+        Assert.True(bots.ExitCode == 0, all);
+        Assert.Contains("; rejoined 2 times", summary);
+        Assert.Contains("0 refused, 0 failed", summary);
+    }
+
+    [GeneratedRegex(@"serving WebSocket on port (\d+)")]
+    private static partial Regex ServingLine();
+
+    /// <summary>Starts a floor server on a free port and returns that port once it serves.</summary>
+    private async Task<int> StartServerAsync(int port = 0)
+    {
+        // The frame limit only ends a server the test failed to stop; on a loaded machine the bots can take
+        // most of a minute to start, sign in and build the hall.
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { ExhibitionProcess.ProgramPath, "server", "--port", port.ToString(), "--backend", backend.HostAndPort, "--data", Path.Combine(folder, "server"), "--frames", "36000" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment[BackendSettings.ApiKeyVariable] = backend.ApiKey;
         server = Process.Start(start)!;
-        var port = new TaskCompletionSource<int>();
+        var serving = new TaskCompletionSource<int>();
         server.OutputDataReceived += (_, e) =>
         {
             if (e.Data is { } line && ServingLine().Match(line) is { Success: true } match)
             {
-                port.TrySetResult(int.Parse(match.Groups[1].Value));
+                serving.TrySetResult(int.Parse(match.Groups[1].Value));
             }
         };
         server.BeginOutputReadLine();
         server.BeginErrorReadLine();
-        return await port.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return await serving.Task.WaitAsync(TimeSpan.FromSeconds(60));
     }
 }

@@ -1,5 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
+using Exhibition.Config;
+using Exhibition.Launcher.Demo;
+using Exhibition.Launcher.Verbs;
 
 namespace Exhibition.Launcher.Tests;
 
@@ -32,6 +35,20 @@ public sealed class DemoVerbTests : IDisposable
         Assert.Contains("[floor 2] [info] floor server 2 stopped", result.Output);
         Assert.Contains("stopped the floor servers and the back end", result.Output);
         Assert.False(PortIsListening(first) || PortIsListening(second), "a floor server is still listening");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_demo_client_sends_its_token_when_the_back_end_checks_tokens(bool backendChecksTokens)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(ExhibitionProcess.RepositoryAssets), new DeploymentSettings());
+        Assert.False(assets.URLs.useToken);
+
+        DemoVerb.PointAtDemo(assets, "127.0.0.1:8140", backendChecksTokens, [7841, 7842], new DemoSecrets("key", "moderation"));
+
+        Assert.Equal(backendChecksTokens, assets.URLs.useToken);
+        Assert.All(assets.ProjectRuntimeSetting.settings, s => Assert.Equal("127.0.0.1:8140", s.domain));
     }
 
     [Theory]

@@ -41,7 +41,19 @@ internal static class ExhibitionProcess
     public static Task<Result> RunAsync(IReadOnlyDictionary<string, string>? environment, params string[] arguments) =>
         RunAsync("dotnet", [], environment, arguments);
 
-    private static async Task<Result> RunAsync(string program, string[] programArguments, IReadOnlyDictionary<string, string>? environment, string[] arguments)
+    /// <summary>Runs another program (not the exhibition) in <paramref name="folder"/> and collects what it printed.</summary>
+    public static Task<Result> RunToolAsync(string folder, string program, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return RunAsync(start, TimeSpan.FromMinutes(3));
+    }
+
+    private static Task<Result> RunAsync(string program, string[] programArguments, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -65,10 +77,15 @@ internal static class ExhibitionProcess
             start.Environment[name] = value;
         }
 
+        return RunAsync(start, TimeSpan.FromMinutes(2));
+    }
+
+    private static async Task<Result> RunAsync(ProcessStartInfo start, TimeSpan limit)
+    {
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             await process.WaitForExitAsync(timeout.Token);

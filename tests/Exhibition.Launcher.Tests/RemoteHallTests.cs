@@ -14,7 +14,7 @@ public sealed class RemoteHallTests
         Assert.Equal(expected, RemoteHall.WithHost(domain, host));
 
     [Fact]
-    public void Every_floor_and_every_network_preset_points_at_the_host_on_its_own_port()
+    public void Every_floor_and_every_network_preset_points_at_the_host_on_its_own_port_and_tokens_are_sent()
     {
         var runtime = new ProjectRuntimeSetting
         {
@@ -22,10 +22,15 @@ public sealed class RemoteHallTests
             NetworkPresets = [new NetworkSettings { ip = "127.0.0.1", port = 7771 }, new NetworkSettings { ip = "127.0.0.1", port = 7772 }],
         };
 
-        RemoteHall.PointAt(runtime, "10.0.0.5");
+        var urls = new URLs { useToken = false };
+
+        RemoteHall.PointAt(runtime, urls, "10.0.0.5");
 
         Assert.Equal(["10.0.0.5:8080", "10.0.0.5:8081"], runtime.settings.Select(s => s.domain));
         Assert.Equal([("10.0.0.5", 7771), ("10.0.0.5", 7772)], runtime.NetworkPresets.Select(p => (p.ip, p.port)));
+
+        // The back end of another machine checks tokens.
+        Assert.True(urls.useToken);
     }
 
     [Theory]

@@ -105,6 +105,41 @@ public sealed class ServerVerbTests : IDisposable
         Assert.DoesNotContain("   at ", result.Error);
     }
 
+    [Fact]
+    public async Task The_echo_host_sends_every_message_back_as_it_came_and_answers_a_close()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { ExhibitionProcess.ProgramPath, "server", "--echo", "--port", "0", "--frames", "3600" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var echo = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            var address = await echo.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.StartsWith("echo: serving WebSocket on ws://127.0.0.1:", address);
+            using var client = new System.Net.WebSockets.ClientWebSocket();
+            await client.ConnectAsync(new Uri(address!.Split(' ')[4]), CancellationToken.None);
+            var buffer = new byte[64];
+
+            await client.SendAsync("grüß dich"u8.ToArray(), System.Net.WebSockets.WebSocketMessageType.Text, true, CancellationToken.None);
+            var text = await client.ReceiveAsync(buffer, CancellationToken.None);
+            await client.SendAsync(new byte[] { 0, 255, 7 }, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+            var binary = await client.ReceiveAsync(buffer.AsMemory(32), CancellationToken.None);
+            await client.CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, "done", CancellationToken.None);
+
+            Assert.Equal((System.Net.WebSockets.WebSocketMessageType.Text, "grüß dich"), (text.MessageType, System.Text.Encoding.UTF8.GetString(buffer, 0, text.Count)));
+            Assert.Equal((System.Net.WebSockets.WebSocketMessageType.Binary, 3), (binary.MessageType, binary.Count));
+            Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, client.CloseStatus);
+        }
+        finally
+        {
+            echo.Kill(entireProcessTree: true);
+            await echo.WaitForExitAsync();
+        }
+    }
+
     [Theory]
     [InlineData("no-such-verb")]
     [InlineData("server", "--no-such-option")]

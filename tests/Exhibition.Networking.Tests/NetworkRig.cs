@@ -1,6 +1,7 @@
 using Exhibition.Engine.Objects;
 using Exhibition.Networking.Components;
 using Exhibition.Networking.Core;
+using Exhibition.Networking.Transports;
 using Exhibition.Testing;
 
 namespace Exhibition.Networking.Tests;
@@ -31,6 +32,17 @@ internal sealed class NetworkRig(Action<NetworkServer>? configure = null) : Memo
         Server.AddPlayerForConnection(owner, avatar);
         Worlds.RunFrames(2);
         return avatarComponent;
+    }
+
+    /// <summary>A bare peer that has reported ready and owns an avatar on the server: it sends whatever bytes a test gives it.</summary>
+    public (RawPeer Peer, TestAvatar Avatar) AddRawOwner(string label)
+    {
+        var peer = new RawPeer(new MemoryClientTransport(Network, Server.Port), label);
+        Worlds.RunFrames(2);
+        var connection = Server.Connections.Values.OrderBy(c => c.ConnectionId).Last();
+        peer.Send(Frames.Of(default(Messages.ReadyMessage)));
+        Worlds.RunFrames(2);
+        return (peer, SpawnPlayer(connection, label));
     }
 
     public static TestAvatar? CopyOn(NetworkClient client, uint netId) => client.Find(netId)?.SceneObject.GetComponent<TestAvatar>();

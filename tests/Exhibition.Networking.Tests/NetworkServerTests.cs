@@ -126,6 +126,122 @@ public sealed class NetworkServerTests
         Assert.Equal(2, rig.Server.Connections.Count);
     }
 
+    [Fact]
+    public void A_connection_that_never_asks_to_sign_in_is_closed_at_the_deadline_but_one_waiting_for_its_answer_is_not()
+    {
+        using var log = Log.Capture();
+        using var rig = new NetworkRig(server =>
+        {
+            server.Authenticator = new TestAuthenticator();
+            server.SignInTimeout = 1f;
+        });
+        var idle = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "idle");
+        var waiting = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "waiting");
+        var visitor = rig.AddClient(c => c.Authenticator = new TestAuthenticator("good"));
+        waiting.Send(Frames.Of(new HelloMessage { name = "wait" }));
+
+        // Pings keep a connection alive for the inactivity rule, but they are no sign-in.
+        for (var frame = 0; frame < 40; frame++)
+        {
+            idle.Send(Frames.Of(new PingMessage()));
+            rig.Worlds.Step();
+        }
+
+        Assert.False(idle.IsDisconnected);
+        rig.Worlds.RunFrames(20);
+
+        Assert.True(idle.IsDisconnected);
+        Assert.False(waiting.IsDisconnected);
+        Assert.True(visitor.IsConnected);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("did not ask to sign in within 1 seconds", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Idle_connections_can_never_fill_the_server_a_visitor_still_gets_in_and_a_waiting_sign_in_keeps_its_place()
+    {
+        using var rig = new NetworkRig(server =>
+        {
+            server.Authenticator = new TestAuthenticator();
+            server.MaxConnections = 20;
+            server.MaxPendingConnections = 8;
+        });
+        var waiting = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "waiting");
+        waiting.Send(Frames.Of(new HelloMessage { name = "wait" }));
+        var idle = Enumerable.Range(0, 20).Select(i => new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "idle")).ToList();
+        rig.Worlds.RunFrames(3);
+
+        Assert.Equal(9, rig.Server.Connections.Values.Count(c => !c.IsClosing));
+        var visitor = rig.AddClient(c => c.Authenticator = new TestAuthenticator("good"));
+        idle.AddRange(Enumerable.Range(0, 20).Select(i => new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "idle")));
+        rig.Worlds.RunFrames(3);
+
+        Assert.True(visitor.IsConnected);
+        Assert.False(waiting.IsDisconnected);
+        Assert.Equal(8, rig.Server.Connections.Values.Count(c => !c.IsClosing && !c.IsAuthenticated && !c.SignInRequested));
+        Assert.True(idle.Take(20).All(p => p.IsDisconnected), "the oldest idle connections made room");
+    }
+
+    [Fact]
+    public void Many_visitors_asking_to_sign_in_at_once_all_wait_for_their_answer()
+    {
+        using var rig = new NetworkRig(server =>
+        {
+            server.Authenticator = new TestAuthenticator();
+            server.MaxPendingConnections = 4;
+        });
+        var waiting = new List<RawPeer>();
+        for (var i = 0; i < 12; i++)
+        {
+            var peer = new RawPeer(new MemoryClientTransport(rig.Network, rig.Server.Port), "waiting");
+            peer.Send(Frames.Of(new HelloMessage { name = "wait" }));
+            waiting.Add(peer);
+            rig.Worlds.Step();
+        }
+
+        rig.Worlds.RunFrames(3);
+
+        Assert.All(waiting, p => Assert.False(p.IsDisconnected));
+    }
+
+    [Fact]
+    public void Nothing_a_flooding_owner_sent_in_the_tick_it_was_cut_off_is_relayed()
+    {
+        using var rig = new NetworkRig(server => server.MaxMessagesPerSecond = 100);
+        var watcher = rig.AddReadyClient();
+        var (flooder, avatar) = rig.AddRawOwner("flooder");
+        rig.Worlds.RunFrames(3);
+        Assert.NotNull(NetworkRig.CopyOn(watcher, avatar.NetId));
+        var before = watcher.Statistics.MessagesReceivedOf<TransformMessage>();
+
+        // One frame of 150 samples: the first ones are within the budget, the rest cut the sender off.
+        flooder.Send([.. Enumerable.Range(1, 150).SelectMany(i => Frames.Of(new TransformMessage
+        {
+            netId = avatar.NetId,
+            time = i * 0.01,
+            position = new System.Numerics.Vector3(i, 0, 0),
+            rotation = System.Numerics.Quaternion.Identity,
+        }))]);
+        rig.Worlds.RunFrames(3);
+
+        Assert.True(flooder.IsDisconnected);
+        Assert.True(watcher.IsConnected);
+        Assert.Equal(before, watcher.Statistics.MessagesReceivedOf<TransformMessage>());
+    }
+
+    [Fact]
+    public void A_malformed_animator_message_closes_its_connection_like_any_malformed_message()
+    {
+        using var log = Log.Capture();
+        using var rig = new NetworkRig();
+        var (owner, avatar) = rig.AddRawOwner("owner");
+
+        owner.Send(Frames.Of(new AnimatorMessage { netId = avatar.NetId, payload = new byte[] { 0xFF, 0xFF, 0xFF } }));
+        rig.Worlds.RunFrames(3);
+
+        Assert.True(owner.IsDisconnected);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("AnimatorMessage is malformed", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, byte[]> FloodFrames => new()
     {
         { "too many messages", Frames.Repeat(Frames.Of(new PingMessage()), 600) },

@@ -39,6 +39,13 @@ internal sealed class TestAuthenticator(string clientName = "good") : NetworkAut
     public override void OnStartServer(NetworkServer server) =>
         server.RegisterHandler<HelloMessage>((connection, hello) =>
         {
+            SignInReceived(connection);
+            if (hello.name == "wait")
+            {
+                // Asked to sign in; the answer never comes (a back end that is slow to check).
+                return;
+            }
+
             if (hello.name == "good")
             {
                 connection.Send(new WelcomeMessage { accepted = true });

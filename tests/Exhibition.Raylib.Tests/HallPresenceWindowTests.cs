@@ -7,6 +7,7 @@ using Exhibition.Engine.Objects;
 using Exhibition.Engine.Rendering;
 using Exhibition.Net;
 using Exhibition.Raylib.Tests.Fixtures;
+using static Exhibition.Raylib.Tests.Fixtures.HallWindow;
 using Exhibition.Raylib.Windowing;
 using Exhibition.Social;
 using Color = Exhibition.Engine.Rendering.Color;
@@ -20,9 +21,6 @@ namespace Exhibition.Raylib.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class HallPresenceWindowTests(WindowFixture window)
 {
-    private const float Frame = WindowFixture.Frame;
-    private const int FrameLimit = 3000;
-
     /// <summary>A spot in the main aisle, facing north with open floor ahead.</summary>
     private static readonly Vector3 AisleByTheEntrance = new(0, 0, -22);
 
@@ -57,7 +55,7 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
             hall.Device.Release(MouseButton.Left);
             Frames(h, hall.Floor, 40);
             var card = Scene(hall.Amira).Resolve<BusinessCardViewController>();
-            var image = Capture(h, hall, "hall-business-card.png");
+            var image = Capture(h, hall.Floor, hall.World, "hall-business-card.png");
             var corners = ((Engine.Ui.RectTransform)card.View.userName.Transform).GetWorldCorners();
             return (card.IsOpen, text: card.View.userName.Content, image, corners);
         }));
@@ -74,7 +72,7 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
 
     private static Shot Shoot(WindowHost h) => WithBenPointedAt(h, hall =>
     {
-        var image = Capture(h, hall, "hall-presence.png");
+        var image = Capture(h, hall.Floor, hall.World, "hall-presence.png");
         var tag = Scene(hall.Amira).Resolve<NameTagViewController>().View.tagHolder.Position;
         var corners = ((Engine.Ui.RectTransform)Scene(hall.Amira).Resolve<ConsoleView>().Transform).GetWorldCorners();
         return new Shot(
@@ -113,12 +111,8 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
             && Vector3.Distance(CopyOf(amira, 26)!.Transform.Position, Own(layla)!.Transform.Position) < 0.01f);
         Frames(h, floor, 30);
 
-        // A key sends the tutorial away; then the pointer rests on Ben's chest.
-        var device = (ScriptedInputDevice)world.Input;
-        device.Hold(Key.Space);
-        Frames(h, floor, 2);
-        device.Release(Key.Space);
-        Frames(h, floor, 30);
+        // The tutorial goes; then the pointer rests on Ben's chest.
+        var device = DismissTutorial(h, floor, world);
         var hall = new Hall(world, floor, amira, Scene(amira).Resolve<Camera>(), device);
         var target = Flat(hall.Camera.WorldToScreenPoint(hall.BenBody()));
         var from = target + new Vector2(160, -120);
@@ -131,29 +125,6 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         Frames(h, floor, 45);
         return then(hall);
     }
-
-    private static ScreenImage Capture(WindowHost h, Hall hall, string file)
-    {
-        ScreenImage? image = null;
-        hall.Floor.StepHeadless(Frame);
-        h.RunFrame(_ => hall.World.Step(Frame), w =>
-        {
-            image = w.Capture();
-            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
-        });
-        return image!;
-    }
-
-    private static void Until(WindowHost h, PresenceFloor floor, Func<bool> condition) => floor.Until(h, condition, FrameLimit);
-
-    private static void Frames(WindowHost h, PresenceFloor floor, int count) => floor.Frames(h, count);
-
-    private static Vector2 Flat(Vector3 screen) => new(screen.X, screen.Y);
-
-    private static ILifetimeScope Scene(ExhibitionHost host) => host.Resolve<ContainerUtil>().GetSceneContainer();
-
-    private static AvatarNetwork? Own(ExhibitionHost host) =>
-        host.Resolve<AvatarNetworkManager>().Client?.LocalPlayer?.SceneObject.GetComponent<AvatarNetwork>();
 
     private static AvatarNetwork? CopyOf(ExhibitionHost host, int userId) =>
         host.Resolve<AvatarNetworkManager>().Client?.Spawned.Values.Select(i => i.SceneObject.GetComponent<AvatarNetwork>()).FirstOrDefault(a => a?.data?.userInfo.userID == userId);

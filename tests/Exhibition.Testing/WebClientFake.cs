@@ -32,7 +32,7 @@ public abstract class WebClientFake(bool strict) : IWebRequestManager
 
     public virtual void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete) => Unscripted();
 
-    public virtual void JoinMeeting(int roomReservation) => Unscripted();
+    public virtual void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null) => Unscripted();
 
     public virtual void RequestMyMeetings(Action<List<MeetingData>?> OnComplete) => Unscripted();
 

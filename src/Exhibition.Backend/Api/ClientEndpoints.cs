@@ -47,7 +47,7 @@ internal sealed class ClientEndpoints
         client.MapGet("/user/get_character/{id}", GetCharacter);
         client.MapPost("/user/character", (Delegate)SaveCharacter);
         client.MapGet("/meetingroom/", FloorList(meetings.RoomsAsync));
-        client.MapGet("/reservations/meeting_reservations", FloorList(meetings.ReservationsAsync));
+        client.MapGet("/reservations/meeting_reservations", (Delegate)Reservations);
         client.MapGet("/themes/images/", FloorList(content.ThemeImagesAsync));
         client.MapGet("/themes/videos/", FloorList(content.ThemeVideosAsync));
         client.MapGet("/themes/banners/", FloorList(content.BannersAsync));
@@ -60,6 +60,9 @@ internal sealed class ClientEndpoints
         // The floor server reads the booth list too (its assistants stand at their booths), with its API key.
         floor.MapGet("/booth/", FloorList(content.BoothsAsync)).AddEndpointFilter(access.ClientOrServerFilter);
     }
+
+    /// <summary>The seeded meetings' pages, outside the API.</summary>
+    public void MapMeetingPages(IEndpointRouteBuilder app) => MeetingPages.Map(app, meetings);
 
     /// <summary>A handler answering a list read of the request's floor as a JSON array.</summary>
     private static Delegate FloorList<T>(Func<int, CancellationToken, Task<List<T>>> read) =>
@@ -148,6 +151,12 @@ internal sealed class ClientEndpoints
     {
         using var document = JsonDocument.Parse(json);
         return document.RootElement.Clone();
+    }
+
+    private async Task<IResult> Reservations(HttpContext context)
+    {
+        var list = await meetings.ReservationsAsync(RequestAccess.Floor(context), context.RequestAborted);
+        return Results.Json(list.Select(r => r with { ZoomLink = MeetingPages.Absolute(r.ZoomLink, context.Request) }).ToList());
     }
 
     private async Task<IResult> JoinMeeting(HttpContext context)
@@ -270,7 +279,7 @@ internal sealed class ClientEndpoints
 
     private async Task<IResult> GetUserCount(HttpContext context, string countFloor)
     {
-        if (!int.TryParse(countFloor, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var floor) || !floors.IsKnown(floor))
+        if (!FormBody.TryParseWhole(countFloor, out var floor) || !floors.IsKnown(floor))
         {
             return ApiErrors.Result(StatusCodes.Status404NotFound, ApiErrors.UnknownFloor(countFloor));
         }

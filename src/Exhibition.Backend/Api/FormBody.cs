@@ -84,6 +84,18 @@ internal static class FormBody
         return true;
     }
 
-    public static bool TryParseWhole(string? text, out int value) =>
-        int.TryParse(text?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    /// <summary>
+    /// Ids and counts are plain decimal digits: no sign, no spaces, no leading zero ("0" itself aside), within
+    /// the range of an int. "+21", "01997" and "1996 " are not numbers here.
+    /// </summary>
+    public static bool TryParseWhole(string? text, out int value)
+    {
+        value = 0;
+        if (string.IsNullOrEmpty(text) || text.Length > 10 || (text.Length > 1 && text[0] == '0') || text.AsSpan().IndexOfAnyExceptInRange('0', '9') >= 0)
+        {
+            return false;
+        }
+
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    }
 }

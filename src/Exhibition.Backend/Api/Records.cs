@@ -136,3 +136,11 @@ public sealed record UserCountUpdatedJson(
 public sealed record MessageJson([property: JsonPropertyName("message")] string Message);
 
 public sealed record ErrorJson([property: JsonPropertyName("error")] string Error);
+
+public sealed record VisitorCardJson(
+    [property: JsonPropertyName("user_id")] int UserId,
+    [property: JsonPropertyName("name")] string Name,
+    [property: JsonPropertyName("company")] string? Company,
+    [property: JsonPropertyName("left_at")] string LeftAt);
+
+public sealed record ExtensionsJson([property: JsonPropertyName("visitor_cards")] bool VisitorCards);

@@ -5,9 +5,10 @@ using Microsoft.Extensions.Primitives;
 namespace Exhibition.Backend.Api;
 
 /// <summary>
-/// The credential rules. With token checks on, client operations need the bearer token of a user who is not
-/// blocked, and server operations the x-api-key header; with them off, nothing is asked. The profile always
-/// needs the bearer token, because answering it is what the token is checked for.
+/// The credential rules. Server operations always need the x-api-key header: they block users and mark floors
+/// full. With token checks on, client operations need the bearer token of a user who is not blocked; with
+/// them off a client operation needs no token, but one that is sent is checked and the caller acts only for
+/// its owner. The profile always needs the bearer token, because answering it is what the token is checked for.
 /// </summary>
 internal sealed class RequestAccess
 {
@@ -16,9 +17,9 @@ internal sealed class RequestAccess
 
     private readonly UserStore users;
     private readonly FloorStore floors;
-    private readonly string? apiKey;
+    private readonly string apiKey;
 
-    public RequestAccess(BackendOptions options, string? apiKey, UserStore users, FloorStore floors)
+    public RequestAccess(BackendOptions options, string apiKey, UserStore users, FloorStore floors)
     {
         UseToken = options.UseToken;
         this.apiKey = apiKey;
@@ -30,7 +31,7 @@ internal sealed class RequestAccess
 
     public static int Floor(HttpContext context) => (int)context.Items[FloorKey]!;
 
-    /// <summary>The signed-in caller, when token checks are on; null when they are off.</summary>
+    /// <summary>The caller whose token was checked; null when token checks are off and no token was sent.</summary>
     public static UserRecord? Caller(HttpContext context) => context.Items[UserKey] as UserRecord;
 
     public static string? BearerToken(HttpRequest request)
@@ -56,7 +57,7 @@ internal sealed class RequestAccess
     public async ValueTask<object?> FloorFilter(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
         var text = invocation.HttpContext.Request.RouteValues["floor"] as string;
-        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var floor) || !floors.IsKnown(floor))
+        if (!FormBody.TryParseWhole(text, out var floor) || !floors.IsKnown(floor))
         {
             return ApiErrors.Result(StatusCodes.Status404NotFound, ApiErrors.UnknownFloor(text ?? string.Empty));
         }
@@ -67,7 +68,7 @@ internal sealed class RequestAccess
 
     public async ValueTask<object?> ClientFilter(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
-        if (UseToken)
+        if (UseToken || BearerToken(invocation.HttpContext.Request) is not null)
         {
             var (user, error) = await SignedInAsync(invocation.HttpContext).ConfigureAwait(false);
             if (error is not null)
@@ -83,12 +84,9 @@ internal sealed class RequestAccess
 
     public async ValueTask<object?> ServerFilter(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
-        if (UseToken)
+        if (!HasApiKey(invocation.HttpContext.Request))
         {
-            if (!HasApiKey(invocation.HttpContext.Request))
-            {
-                return ApiErrors.Result(StatusCodes.Status401Unauthorized, ApiErrors.BadApiKey);
-            }
+            return ApiErrors.Result(StatusCodes.Status401Unauthorized, ApiErrors.BadApiKey);
         }
 
         return await next(invocation).ConfigureAwait(false);
@@ -97,7 +95,7 @@ internal sealed class RequestAccess
     /// <summary>A read both programs make: a client's bearer token or the floor server's API key will do.</summary>
     public async ValueTask<object?> ClientOrServerFilter(EndpointFilterInvocationContext invocation, EndpointFilterDelegate next)
     {
-        if (UseToken && BearerToken(invocation.HttpContext.Request) is null && HasApiKey(invocation.HttpContext.Request))
+        if (BearerToken(invocation.HttpContext.Request) is null && HasApiKey(invocation.HttpContext.Request))
         {
             return await next(invocation).ConfigureAwait(false);
         }
@@ -124,7 +122,7 @@ internal sealed class RequestAccess
         return presented.Length != 0 && SecretTokens.FixedTimeEquals(presented, apiKey);
     }
 
-    /// <summary>With token checks on, a caller acts only for itself, unless it is an administrator.</summary>
+    /// <summary>A caller whose token was checked acts only for itself, unless it is an administrator.</summary>
     public static IResult? ActingFor(HttpContext context, int userId)
     {
         var caller = Caller(context);

@@ -59,7 +59,7 @@ internal sealed class ServerEndpoints
 
     private async Task<IResult> SetUserCount(HttpContext context, string countFloor)
     {
-        if (!int.TryParse(countFloor, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var floor) || !floors.IsKnown(floor))
+        if (!FormBody.TryParseWhole(countFloor, out var floor) || !floors.IsKnown(floor))
         {
             return ApiErrors.Result(StatusCodes.Status404NotFound, ApiErrors.UnknownFloor(countFloor));
         }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Encodings.Web;
 using Exhibition.Backend.Api;
+using Exhibition.Backend.Insights;
 using Exhibition.Backend.Media;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http.Features;
@@ -15,7 +16,7 @@ namespace Exhibition.Backend.Hosting;
 /// <summary>Builds the web application: Kestrel on one address, the JSON API for every floor, and the media folder.</summary>
 internal static class BackendApp
 {
-    public static WebApplication Build(BackendOptions options, IPAddress address, string storageRoot, RequestAccess access, ClientEndpoints client, ServerEndpoints server, Action<string> output)
+    public static WebApplication Build(BackendOptions options, IPAddress address, string storageRoot, RequestAccess access, ClientEndpoints client, ServerEndpoints server, VisitorCardEndpoints cards, InsightsEndpoints insights, OccupancyEndpoint occupancy, Action<string> output)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -65,6 +66,10 @@ internal static class BackendApp
         var floor = app.MapGroup("/api/v{floor}").AddEndpointFilter(access.FloorFilter);
         client.Map(floor, access);
         server.Map(floor, access);
+        cards.Map(floor, access);
+        client.MapMeetingPages(app);
+        occupancy.Map(floor, access);
+        insights.Map(app);
         return app;
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using Exhibition.Backend.Seeding;
 
 namespace Exhibition.Backend.Hosting;
@@ -12,10 +11,11 @@ internal static class StartupLines
         var options = backend.Options;
         yield return "Exhibition back end listening on " + backend.BaseAddress + " (API " + backend.BaseAddress + "/api/v{floor}, media " + backend.BaseAddress + "/storage/).";
         yield return "Data folder: " + backend.DataDirectory;
-        if (IPAddress.TryParse(options.Host, out var address) && !IPAddress.IsLoopback(address))
+        if (backend.Exposed)
         {
             yield return "Listening on " + options.Host + ": other machines can reach this back end and sign in with the accounts below. "
-                + "Set " + BackendSettings.DemoPasswordVariable + " and " + BackendSettings.LoadTestPasswordVariable + " on a shared network.";
+                + "Set " + BackendSettings.DemoPasswordVariable + " and " + BackendSettings.LoadTestPasswordVariable + " on a shared network. "
+                + "Token checks are on, and the mock users' public development tokens are refused.";
         }
 
         var seed = backend.Seed;
@@ -34,17 +34,15 @@ internal static class StartupLines
             yield return "The demo or load-test password setting changed; the seeded accounts now use the new one.";
         }
 
-        if (options.UseToken)
+        yield return options.UseToken
+            ? "Token checks are on: client calls need a bearer token from /user/login."
+            : "Token checks are off (URLs.useToken false): client calls need no token; one that is sent is checked.";
+        yield return "Floor server calls (user list, block, user count) always need the x-api-key header; sign-in tokens last "
+            + options.TokenLifetime.TotalDays.ToString(CultureInfo.InvariantCulture) + " days.";
+        if (generatedKey)
         {
-            yield return "Token checks are on: client calls need a bearer token from /user/login, floor server calls the x-api-key header.";
-            if (generatedKey)
-            {
-                yield return "EXHIBITION_API_KEY is not set, so a random x-api-key was made for this run; it is not shown.";
-            }
-        }
-        else
-        {
-            yield return "Token checks are off (URLs.useToken false): no credentials are asked for.";
+            yield return "EXHIBITION_API_KEY is not set, so a random x-api-key was made for this run; it is not shown. "
+                + "Floor servers started on their own need the same EXHIBITION_API_KEY as the back end.";
         }
 
         yield return "Floors are available below " + options.FloorCapacity.ToString(CultureInfo.InvariantCulture) + " users.";
@@ -56,6 +54,7 @@ internal static class StartupLines
             yield return "  " + account.Email.PadRight(width) + "  " + account.Role + " - " + account.Name;
         }
 
+        yield return "Exhibitor insights: " + backend.InsightsAddress + " (booth assistants and administrators sign in there with the accounts above).";
         var botPassword = options.LoadTestPassword == BackendOptions.DefaultLoadTestPassword ? options.LoadTestPassword : "the " + BackendSettings.LoadTestPasswordVariable + " setting";
         yield return "Load-test accounts: " + LoadTestAccounts.Email(1) + " ... " + LoadTestAccounts.Email(LoadTestAccounts.Count) + " (password: " + botPassword + ").";
     }

@@ -9,27 +9,13 @@ namespace Exhibition.Backend.Media;
 /// </summary>
 internal sealed class MediaPainter : IDisposable
 {
-    private static readonly string[] BoldFontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-    ];
-
-    private static readonly string[] RegularFontFiles =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-    ];
-
     private readonly SKTypeface bold;
     private readonly SKTypeface regular;
 
     public MediaPainter()
     {
-        bold = LoadTypeface(BoldFontFiles, SKFontStyle.Bold);
-        regular = LoadTypeface(RegularFontFiles, SKFontStyle.Normal);
+        bold = Typefaces.Bold();
+        regular = Typefaces.Regular();
     }
 
     public byte[] Logo(string company, int paletteIndex)
@@ -232,23 +218,6 @@ internal sealed class MediaPainter : IDisposable
         return data.ToArray();
     }
 
-    private static SKTypeface LoadTypeface(string[] files, SKFontStyle style)
-    {
-        foreach (var file in files)
-        {
-            if (File.Exists(file))
-            {
-                var face = SKTypeface.FromFile(file);
-                if (face is not null)
-                {
-                    return face;
-                }
-            }
-        }
-
-        return SKTypeface.FromFamilyName("DejaVu Sans", style) ?? SKTypeface.Default;
-    }
-
     private static SKPaint Fill(SKColor color) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Fill };
 
     private static SKPaint Stroke(SKColor color, float width) => new() { Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width };
@@ -310,7 +279,7 @@ internal sealed class MediaPainter : IDisposable
         }
     }
 
-    private static List<string> Wrap(string text, SKFont font, float width, int maxLines)
+    internal static List<string> Wrap(string text, SKFont font, float width, int maxLines)
     {
         var lines = new List<string>();
         var current = string.Empty;

@@ -174,7 +174,7 @@ public static class DemoPlan
             for (var i = 0; i < schedule.Length / 2; i++)
             {
                 var talk = DemoCatalog.Talks[((place - 1) * 3 + i + (floor - 1) * 4) % DemoCatalog.Talks.Count];
-                var link = "https://meet.exhibition.example/" + location.ToString(CultureInfo.InvariantCulture) + "-" + (i + 1).ToString(CultureInfo.InvariantCulture);
+                var link = Api.MeetingPages.Path(location, i + 1);
                 reservations.Add(new PlannedReservation(schedule[2 * i], schedule[(2 * i) + 1], talk.Title, talk.Subject, link));
             }
 

@@ -12,6 +12,10 @@ public enum JoinResult
 /// <summary>Meeting rooms, their reservations and who joined which.</summary>
 public sealed class MeetingStore
 {
+    private const string SelectReservations =
+        "SELECT r.id, r.room_id, r.date_from, r.date_to, r.title, r.description, r.zoom_link, m.location "
+        + "FROM meeting_reservations r JOIN meeting_rooms m ON m.id = r.room_id ";
+
     private readonly BackendDatabase database;
     private readonly TimeProvider clock;
 
@@ -38,19 +42,24 @@ public sealed class MeetingStore
     public async Task<List<ReservationJson>> ReservationsAsync(int floor, CancellationToken ct = default)
     {
         await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
-        await using var command = connection.Command(
-            "SELECT r.id, r.room_id, r.date_from, r.date_to, r.title, r.description, r.zoom_link, m.location "
-            + "FROM meeting_reservations r JOIN meeting_rooms m ON m.id = r.room_id WHERE m.floor = $floor ORDER BY r.date_from, r.id")
-            .With("$floor", floor);
+        await using var command = connection.Command(SelectReservations + "WHERE m.floor = $floor ORDER BY r.date_from, r.id").With("$floor", floor);
         await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var reservations = new List<ReservationJson>();
         while (await reader.ReadAsync(ct).ConfigureAwait(false))
         {
-            reservations.Add(new ReservationJson(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2), reader.GetString(3),
-                reader.NullableString(4), reader.NullableString(5), reader.NullableString(6), reader.GetInt32(7)));
+            reservations.Add(Reservation(reader));
         }
 
         return reservations;
+    }
+
+    /// <summary>The reservation whose online address is <paramref name="link"/>, or null.</summary>
+    public async Task<ReservationJson?> FindByLinkAsync(string link, CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
+        await using var command = connection.Command(SelectReservations + "WHERE r.zoom_link = $link ORDER BY r.id LIMIT 1").With("$link", link);
+        await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        return await reader.ReadAsync(ct).ConfigureAwait(false) ? Reservation(reader) : null;
     }
 
     /// <summary>The meetings of this floor the user joined, earliest first: the reservation's title is the headline, its description the subject.</summary>
@@ -94,4 +103,7 @@ public sealed class MeetingStore
             .With("$now", TimeStamps.Utc(clock.GetUtcNow()));
         return await insert.ExecuteNonQueryAsync(ct).ConfigureAwait(false) == 1 ? JoinResult.Joined : JoinResult.AlreadyJoined;
     }
+
+    private static ReservationJson Reservation(Microsoft.Data.Sqlite.SqliteDataReader reader) =>
+        new(reader.GetInt32(0), reader.GetInt32(1), reader.GetString(2), reader.GetString(3), reader.NullableString(4), reader.NullableString(5), reader.NullableString(6), reader.GetInt32(7));
 }

@@ -142,6 +142,43 @@ internal static class Schema
         CREATE INDEX reservations_by_room ON meeting_reservations (room_id, date_from);
         CREATE INDEX tokens_by_user ON api_tokens (user_id);
         """,
+        """
+        CREATE TABLE visitor_cards (
+            id INTEGER PRIMARY KEY,
+            floor INTEGER NOT NULL REFERENCES floors(number),
+            booth_id INTEGER NOT NULL REFERENCES booths(id) ON DELETE CASCADE,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            left_at TEXT NOT NULL,
+            UNIQUE (booth_id, user_id));
+        """,
+        """
+        CREATE TABLE insight_minutes (
+            floor INTEGER NOT NULL,
+            minute INTEGER NOT NULL,
+            samples INTEGER NOT NULL,
+            cells BLOB NOT NULL,
+            PRIMARY KEY (floor, minute));
+        CREATE TABLE insight_presence (
+            floor INTEGER NOT NULL,
+            minute INTEGER NOT NULL,
+            location INTEGER NOT NULL,
+            visitor TEXT NOT NULL,
+            seconds INTEGER NOT NULL);
+        CREATE TABLE insight_visits (
+            floor INTEGER NOT NULL,
+            minute INTEGER NOT NULL,
+            location INTEGER NOT NULL,
+            seconds INTEGER NOT NULL);
+        CREATE TABLE insight_sessions (
+            token_hash TEXT PRIMARY KEY,
+            user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
+            expires_at INTEGER NOT NULL);
+        CREATE INDEX insight_presence_by_minute ON insight_presence (floor, minute);
+        CREATE INDEX insight_visits_by_minute ON insight_visits (floor, minute);
+        CREATE INDEX insight_presence_by_booth ON insight_presence (floor, location, visitor, minute, seconds);
+        CREATE INDEX insight_visits_by_booth ON insight_visits (floor, location, seconds, minute);
+        CREATE INDEX booth_statistics_by_floor ON booth_statistics (floor, created_at);
+        """,
     ];
 
     public static int Version => Migrations.Length;

@@ -12,13 +12,18 @@ public sealed class UserStore
 
     private static readonly string JoinedColumns = string.Join(", ", Columns.Split(", ").Select(c => "u." + c));
 
+    // Parameters naming the public development tokens, which the expiry and pruning leave alone.
+    private static readonly string PublicList = string.Join(", ", TokenPolicy.PublicHashes.Select((_, i) => "$public" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
     private readonly BackendDatabase database;
     private readonly TimeProvider clock;
+    private readonly TokenPolicy tokens;
 
-    public UserStore(BackendDatabase database, TimeProvider clock)
+    public UserStore(BackendDatabase database, TimeProvider clock, TokenPolicy? tokens = null)
     {
         this.database = database;
         this.clock = clock;
+        this.tokens = tokens ?? TokenPolicy.Default;
     }
 
     public async Task<UserRecord?> FindByIdAsync(int id, CancellationToken ct = default)
@@ -35,6 +40,7 @@ public sealed class UserStore
         return await ReadOneAsync(command, ct).ConfigureAwait(false);
     }
 
+    /// <summary>The owner of a live token: one not past its lifetime (the public development tokens have none, where they are accepted at all).</summary>
     public async Task<UserRecord?> FindByTokenAsync(string token, CancellationToken ct = default)
     {
         if (string.IsNullOrEmpty(token))
@@ -42,24 +48,74 @@ public sealed class UserStore
             return null;
         }
 
+        var hash = SecretTokens.HashToken(token);
+        var isPublic = TokenPolicy.IsPublic(hash);
+        if (isPublic && tokens.RefusePublicTokens)
+        {
+            return null;
+        }
+
         await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
         await using var command = connection.Command(
-            "SELECT " + JoinedColumns + " FROM api_tokens t JOIN users u ON u.id = t.user_id WHERE t.token_hash = $hash")
-            .With("$hash", SecretTokens.HashToken(token));
+            "SELECT " + JoinedColumns + " FROM api_tokens t JOIN users u ON u.id = t.user_id WHERE t.token_hash = $hash"
+            + (isPublic ? string.Empty : " AND t.created_at > $oldest"))
+            .With("$hash", hash)
+            .With("$oldest", OldestLiveStamp());
         return await ReadOneAsync(command, ct).ConfigureAwait(false);
     }
 
-    /// <summary>Makes a new sign-in token for the user; only its hash is kept.</summary>
+    /// <summary>Makes a new sign-in token for the user; only its hash is kept. The user's expired tokens and those beyond the newest few go.</summary>
     public async Task<string> IssueTokenAsync(int userId, CancellationToken ct = default)
     {
         var token = SecretTokens.NewApiToken();
         await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
-        await using var command = connection.Command("INSERT INTO api_tokens (user_id, token_hash, created_at) VALUES ($user, $hash, $now)")
+        await using var transaction = (Microsoft.Data.Sqlite.SqliteTransaction)await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
+        await using (var insert = connection.Command("INSERT INTO api_tokens (user_id, token_hash, created_at) VALUES ($user, $hash, $now)", transaction)
             .With("$user", userId)
             .With("$hash", SecretTokens.HashToken(token))
-            .With("$now", TimeStamps.Utc(clock.GetUtcNow()));
-        await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+            .With("$now", TimeStamps.Utc(clock.GetUtcNow())))
+        {
+            await insert.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+
+        await using (var prune = WithPublicHashes(
+            connection.Command(
+                "DELETE FROM api_tokens WHERE user_id = $user AND token_hash NOT IN (" + PublicList + ") AND (created_at <= $oldest OR id NOT IN "
+                + "(SELECT id FROM api_tokens WHERE user_id = $user AND token_hash NOT IN (" + PublicList + ") ORDER BY id DESC LIMIT $keep))",
+                transaction)
+            .With("$user", userId)
+            .With("$oldest", OldestLiveStamp())
+            .With("$keep", tokens.MaxLivePerUser)))
+        {
+            await prune.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+
+        await transaction.CommitAsync(ct).ConfigureAwait(false);
         return token;
+    }
+
+    /// <summary>Deletes every expired sign-in token; returns how many.</summary>
+    public async Task<int> DeleteExpiredTokensAsync(CancellationToken ct = default)
+    {
+        await using var connection = await database.OpenAsync(ct).ConfigureAwait(false);
+        await using var command = WithPublicHashes(
+            connection.Command("DELETE FROM api_tokens WHERE created_at <= $oldest AND token_hash NOT IN (" + PublicList + ")")
+            .With("$oldest", OldestLiveStamp()));
+        return await command.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+    }
+
+    /// <summary>Tokens made at or before this time stamp are expired; the stamps are fixed-width UTC text, so they compare as text.</summary>
+    private string OldestLiveStamp() => TimeStamps.Utc(clock.GetUtcNow() - tokens.Lifetime);
+
+    private static SqliteCommand WithPublicHashes(SqliteCommand command)
+    {
+        var i = 0;
+        foreach (var hash in TokenPolicy.PublicHashes)
+        {
+            command.With("$public" + (i++).ToString(System.Globalization.CultureInfo.InvariantCulture), hash);
+        }
+
+        return command;
     }
 
     /// <summary>Every user who may join a floor: all but the blocked ones, by id.</summary>

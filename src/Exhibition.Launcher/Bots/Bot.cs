@@ -12,7 +12,8 @@ namespace Exhibition.Launcher.Bots;
 /// <summary>
 /// One headless visitor: signs in, fetches its avatar, connects to the floor, and once its avatar has been
 /// spawned walks to a random spot of the hall and from there wanders the navigation grid as load-test mode does
-/// (<see cref="AvatarRandomMover"/> on its character controller); the transform sync sends where it walks.
+/// (<see cref="AvatarRandomMover"/> on its character controller); the transform sync sends where it walks. A bot that
+/// leaves the floor stops, or with rejoining on, joins again after a pause, as often as it takes.
 /// </summary>
 public sealed class Bot
 {
@@ -22,18 +23,25 @@ public sealed class Bot
     /// <summary>How far from the hall's centre a bot's first walk may lead: far enough to reach every corner.</summary>
     public const float SpreadRadius = 60f;
 
+    /// <summary>Least pause before a bot that left the floor joins again; up to as much again is added at random.</summary>
+    public const double RejoinPause = 2;
+
     private readonly ExhibitionHost host;
     private readonly string email;
     private readonly string password;
     private readonly NetworkSettings settings;
     private readonly Random random;
     private readonly List<double> roundTrips = [];
+    private readonly bool rejoin;
     private double waitingSince = double.NaN;
+    private double rejoinAt = double.NaN;
+    private bool leftSinceSpawn;
     private SceneObject? walker;
     private System.Numerics.Vector3 lastPosition;
 
-    public Bot(ExhibitionHost host, string email, string password, NetworkSettings settings, int seed)
+    public Bot(ExhibitionHost host, string email, string password, NetworkSettings settings, int seed, bool rejoin = false)
     {
+        this.rejoin = rejoin;
         this.host = host;
         this.email = email;
         this.password = password;
@@ -41,6 +49,7 @@ public sealed class Bot
         random = new Random(seed);
         Manager = host.Resolve<AvatarNetworkManager>();
         Web = host.Resolve<IWebRequestManager>();
+        host.Resolve<Authenticator>().OnAuthenticationError += () => Outcome = BotOutcome.Refused;
     }
 
     public AvatarNetworkManager Manager { get; }
@@ -63,6 +72,9 @@ public sealed class Bot
 
     /// <summary>Had its avatar spawned at some point.</summary>
     public bool HasSpawned { get; private set; }
+
+    /// <summary>Times the bot had its avatar again after it left the floor.</summary>
+    public int Rejoins { get; private set; }
 
     /// <summary>Position updates this bot's client received for other avatars.</summary>
     public long PositionUpdatesReceived => Manager.Client?.Statistics.PositionSamplesReceived ?? 0;
@@ -91,13 +103,16 @@ public sealed class Bot
             return;
         }
 
-        if (host.Resolve<BotSplashHandler>().LastRequest is { } left)
+        var splash = host.Resolve<BotSplashHandler>();
+        if (splash.LastRequest is { } left)
         {
-            if (Outcome != BotOutcome.Refused)
+            if (rejoin)
             {
-                Fail("left the floor: " + left.ErrorTitle);
+                RejoinLater(splash, left, now);
+                return;
             }
 
+            Fail("left the floor: " + left.ErrorTitle);
             return;
         }
 
@@ -111,6 +126,11 @@ public sealed class Bot
         {
             Outcome = BotOutcome.Spawned;
             HasSpawned = true;
+            if (leftSinceSpawn)
+            {
+                leftSinceSpawn = false;
+                Rejoins++;
+            }
         }
 
         if (Outcome == BotOutcome.Spawned && Manager.Client?.LocalPlayer?.SceneObject is { } player)
@@ -153,8 +173,35 @@ public sealed class Bot
         var userData = host.Resolve<UserData>();
         userData.hasAvatarData = avatar is not null;
         userData.avatarCustomization = avatar ?? new AvatarCustomization(random.Next(2), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4));
+        Join();
+    }
+
+    /// <summary>
+    /// The floor is gone (the server stopped or refused the connection): after a pause the bot connects again with
+    /// the sign-in it has, and keeps trying while the server is away.
+    /// </summary>
+    private void RejoinLater(BotSplashHandler splash, SplashData left, double now)
+    {
+        if (double.IsNaN(rejoinAt))
+        {
+            rejoinAt = now + RejoinPause + (random.NextDouble() * RejoinPause);
+            leftSinceSpawn |= HasSpawned;
+            Outcome = BotOutcome.SignedIn;
+            Log.Info("bot " + email + ": left the floor (" + left.ErrorTitle + "); joining again");
+            return;
+        }
+
+        if (now >= rejoinAt)
+        {
+            rejoinAt = double.NaN;
+            splash.Clear();
+            Join();
+        }
+    }
+
+    private void Join()
+    {
         Manager.LoadSettings(settings);
-        host.Resolve<Authenticator>().OnAuthenticationError += () => Outcome = BotOutcome.Refused;
         Manager.Connect();
         if (Manager.Client is { } client)
         {

@@ -10,6 +10,9 @@ public sealed class BotSplashHandler : SplashHandler
 {
     public SplashData? LastRequest { get; private set; }
 
+    /// <summary>Forgets the last request: the bot is about to join again.</summary>
+    public void Clear() => LastRequest = null;
+
     public override void Run(SplashData splashData) => LastRequest = new SplashData
     {
         command = splashData.command,

@@ -42,7 +42,7 @@ public sealed class BotSwarm : IDisposable
                 builder.RegisterType<BotSplashHandler>().As<SplashHandler>().AsSelf().SingleInstance();
                 builder.RegisterInstance(time).As<ITimeSource>();
             });
-            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number)));
+            bots.Add((host, new Bot(host, LoadTestAccounts.Email(number), options.Password, settings, number, options.Rejoin)));
         }
     }
 
@@ -181,6 +181,7 @@ public sealed class BotSwarm : IDisposable
             updates,
             seconds,
             bots.Sum(b => b.Bot.Walked),
-            walking > 0 && seconds > 0 ? sent / seconds / walking : null);
+            walking > 0 && seconds > 0 ? sent / seconds / walking : null,
+            options.Rejoin ? bots.Sum(b => b.Bot.Rejoins) : null);
     }
 }

@@ -31,6 +31,9 @@ public sealed record BotsOptions
     /// <summary>Relay bots: position messages per second each (to match what visitor bots managed to offer).</summary>
     public double? SendRate { get; init; }
 
+    /// <summary>A bot that leaves the floor (the server went away) joins again instead of stopping: for soak runs across restarts.</summary>
+    public bool Rejoin { get; init; }
+
     /// <summary>Drive a plain broadcast relay at this WebSocket address instead of a floor server.</summary>
     public Uri? Relay { get; init; }
 }

@@ -37,7 +37,7 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         configure?.Invoke(assets);
         if (options.Server is { } server)
         {
-            RemoteHall.PointAt(assets.ProjectRuntimeSetting, server);
+            RemoteHall.PointAt(assets.ProjectRuntimeSetting, assets.URLs, server);
         }
         var data = options.Data ?? Path.Combine(context.DefaultDataFolder, "client");
         try

@@ -4,14 +4,17 @@ namespace Exhibition.Launcher.Client;
 
 /// <summary>
 /// Points a client at an exhibition served from another machine: every floor's back end and floor server are
-/// reached at the given host, on the ports the presets already name.
+/// reached at the given host, on the ports the presets already name. A back end that other machines reach
+/// checks tokens, so the client sends its own.
 /// </summary>
 public static class RemoteHall
 {
-    public static void PointAt(ProjectRuntimeSetting runtime, string host)
+    public static void PointAt(ProjectRuntimeSetting runtime, URLs urls, string host)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(urls);
         ArgumentException.ThrowIfNullOrWhiteSpace(host);
+        urls.useToken = true;
         foreach (var setting in runtime.settings)
         {
             setting.domain = WithHost(setting.domain, host);

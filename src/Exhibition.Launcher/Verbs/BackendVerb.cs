@@ -13,7 +13,6 @@ public static class BackendVerb
     public static Command Create()
     {
         var common = new CommonOptions();
-        CommonOptions.PositiveFrames(common.Frames);
         var port = new Option<int>("--port") { Description = "HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
         var host = HostOption();
         port.Validators.Add(r =>
@@ -58,6 +57,7 @@ public static class BackendVerb
             Host = host,
             Reset = reset,
             DataDirectory = data ?? DefaultDataFolder(context),
+            HallFile = Path.Combine(context.AssetsFolder, "hall.json"),
             Output = line => Console.WriteLine("[backend] " + line),
         });
 

@@ -24,7 +24,8 @@ public static class BotsVerb
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
         var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
         var rate = new Option<double?>("--rate") { Description = "With --relay: position messages per second per bot (20 unless given)." };
-        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rate };
+        var rejoin = new Option<bool>("--rejoin") { Description = "A bot that leaves the floor (a server restart) joins again instead of stopping." };
+        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rate, rejoin };
         common.AddTo(command);
         command.SetAction(result => Run(result.GetValue(relay), new BotsOptions
         {
@@ -37,6 +38,7 @@ public static class BotsVerb
             Port = result.GetValue(port),
             Backend = result.GetValue(backend),
             SendRate = result.GetValue(rate),
+            Rejoin = result.GetValue(rejoin),
             Password = Environment.GetEnvironmentVariable(BackendSettings.LoadTestPasswordVariable) is { Length: > 0 } password ? password : BackendOptions.DefaultLoadTestPassword,
         }));
         return command;

@@ -11,7 +11,6 @@ public static class ClientVerb
     public static Command Create()
     {
         var common = new CommonOptions();
-        CommonOptions.PositiveFrames(common.Frames);
         var floor = new Option<int?>("--floor") { Description = "Start on this floor, counted from 1." };
         var admin = new Option<bool>("--admin") { Description = "Run the administrator build." };
         var headless = new Option<bool>("--headless") { Description = "Run the client logic without a window." };
@@ -32,7 +31,7 @@ public static class ClientVerb
                 result.AddError("--screenshot needs the window; it cannot be used with --headless.");
             }
 
-            if (result.GetValue(screenshot) is not null && result.GetValue(common.Frames) is null)
+            if (result.GetValue(screenshot) is not null && !common.FramesGiven(result))
             {
                 result.AddError("--screenshot needs --frames K: the picture is taken after frame K.");
             }

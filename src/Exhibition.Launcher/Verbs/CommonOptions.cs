@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Exhibition.Launcher.Verbs;
 
@@ -13,7 +15,11 @@ public sealed class CommonOptions
     public Option<int?> Frames { get; } = new("--frames")
     {
         Description = "Run this many frames, then exit 0.",
+        CustomParser = ParseFrames,
     };
+
+    /// <summary>Whether --frames was given; reads no value, so it is safe in a validator when the value is broken.</summary>
+    public bool FramesGiven(CommandResult result) => result.GetResult(Frames) is { Implicit: false };
 
     public void AddTo(Command command)
     {
@@ -21,15 +27,22 @@ public sealed class CommonOptions
         command.Options.Add(Frames);
     }
 
-    public static Option<int?> PositiveFrames(Option<int?> option)
+    /// <summary>A whole number of at least 1; anything else is a usage error, reported like every other one.</summary>
+    private static int? ParseFrames(ArgumentResult result)
     {
-        option.Validators.Add(result =>
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : null;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
         {
-            if (result.GetValueOrDefault<int?>() is <= 0)
-            {
-                result.AddError("--frames must be at least 1.");
-            }
-        });
-        return option;
+            result.AddError("--frames takes a whole number of frames, such as --frames 60; \"" + text + "\" is not one.");
+            return null;
+        }
+
+        if (frames < 1)
+        {
+            result.AddError("--frames must be at least 1.");
+            return null;
+        }
+
+        return frames;
     }
 }

@@ -22,7 +22,6 @@ public static class DemoVerb
     public static Command Create()
     {
         var common = new CommonOptions();
-        CommonOptions.PositiveFrames(common.Frames);
         var port = new Option<int>("--port") { Description = "The back end's HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
         var host = BackendVerb.HostOption();
         var floorPorts = new Option<string?>(PortsOption) { Description = "The two floor servers' ports, as P1,P2 (default: the floor presets' ports)." };
@@ -43,7 +42,7 @@ public static class DemoVerb
                 result.AddError(PortsOption + " takes two different ports 1 .. 65535, as P1,P2 (for example " + PortsOption + " 7781,7782).");
             }
 
-            if (result.GetValue(screenshot) is not null && (result.GetValue(common.Frames) is null || result.GetValue(headless)))
+            if (result.GetValue(screenshot) is not null && (!common.FramesGiven(result) || result.GetValue(headless)))
             {
                 result.AddError("--screenshot needs the window and --frames K.");
             }
@@ -152,7 +151,7 @@ public static class DemoVerb
                     Screenshot = request.Screenshot,
                     Data = Path.Combine(data, "client"),
                 },
-                clientAssets => PointAtDemo(clientAssets, backend.HostAndPort, floorPorts, secrets));
+                clientAssets => PointAtDemo(clientAssets, backend.HostAndPort, backend.Options.UseToken, floorPorts, secrets));
             return client.Run();
         }
         catch (OperationCanceledException)
@@ -176,8 +175,11 @@ public static class DemoVerb
         }
     }
 
-    /// <summary>The client's presets point at this run's back end and floor servers; the links at the packaged pages unless configured.</summary>
-    private static void PointAtDemo(ConfigAssets assets, string backend, int[] floorPorts, DemoSecrets secrets)
+    /// <summary>
+    /// The client's presets point at this run's back end and floor servers; the links at the packaged pages unless
+    /// configured. A back end that checks tokens (always so with --host on another address) gets them from the client.
+    /// </summary>
+    internal static void PointAtDemo(ConfigAssets assets, string backend, bool backendChecksTokens, int[] floorPorts, DemoSecrets secrets)
     {
         var runtime = assets.ProjectRuntimeSetting;
         for (var i = 0; i < runtime.settings.Length; i++)
@@ -193,6 +195,7 @@ public static class DemoVerb
         assets.Constants.mockNative = false;
         assets.Constants.mockWebRequest = false;
         assets.Deployment.moderationToken = secrets.ModerationToken;
+        assets.URLs.useToken |= backendChecksTokens;
         DemoPages.ApplyTo(assets.Deployment, assets.URLs);
     }
 
@@ -254,6 +257,10 @@ public static class DemoVerb
             Console.WriteLine("  " + account.Email.PadRight(width) + "  " + account.Role + " - " + account.Name);
         }
 
+        var assistant = backend.DemoAccounts.FirstOrDefault(a => a.Role.StartsWith("Assistant", StringComparison.Ordinal));
+        var admin = backend.DemoAccounts.FirstOrDefault(a => a.Role.StartsWith("Administrator", StringComparison.Ordinal));
+        Console.WriteLine("Exhibitor insights in a browser: " + backend.InsightsAddress);
+        Console.WriteLine("  sign in as a booth's assistant (" + (assistant?.Email ?? "assistant-LOCATION@exhibition.test") + ", his booth) or an administrator (" + (admin?.Email ?? "admin@exhibition.test") + ", every booth), same password.");
         Console.WriteLine("Close the window (or press Ctrl+C) to stop the demo.");
         Console.WriteLine();
     }

@@ -16,23 +16,38 @@ public static class ServerVerb
     public static Command Create()
     {
         var common = new CommonOptions();
-        CommonOptions.PositiveFrames(common.Frames);
         var floor = new Option<int>("--floor") { Description = "The floor to serve, counted from 1.", DefaultValueFactory = _ => 1 };
         var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
         var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
         var maxConnections = new Option<int?>("--max-connections") { Description = "Accept at most this many connections instead of the number in Settings.json (0: no limit)." };
         var interestRadius = new Option<float?>("--interest-radius") { Description = "Metres within which visitors get each other's positions every tick, instead of Settings.json's (0: everyone, every tick)." };
-        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, maxConnections, interestRadius };
+        var echo = new Option<bool>("--echo") { Description = "Run only the WebSocket listener as an echo host on 127.0.0.1 (port 9001 unless --port), for conformance clients." };
+        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, maxConnections, interestRadius, echo };
         common.AddTo(command);
-        command.SetAction(result => Run(
-            result.GetValue(floor),
-            result.GetValue(common.Data),
-            result.GetValue(common.Frames),
-            new ServerStartOptions { Port = result.GetValue(port), MaxConnections = result.GetValue(maxConnections), InterestRadius = result.GetValue(interestRadius) },
-            result.GetValue(stats),
-            result.GetValue(backend)));
+        command.SetAction((result, token) => result.GetValue(echo)
+            ? RunEchoAsync(result.GetValue(port), result.GetValue(common.Frames), token)
+            : Task.FromResult(Run(
+                result.GetValue(floor),
+                result.GetValue(common.Data),
+                result.GetValue(common.Frames),
+                new ServerStartOptions { Port = result.GetValue(port), MaxConnections = result.GetValue(maxConnections), InterestRadius = result.GetValue(interestRadius) },
+                result.GetValue(stats),
+                result.GetValue(backend))));
         return command;
+    }
+
+    private static Task<int> RunEchoAsync(int? port, int? frames, CancellationToken token)
+    {
+        if (port is < 0 or > 65535)
+        {
+            Console.Error.WriteLine("exhibition server: --port must be 0 .. 65535.");
+            return Task.FromResult(ExitCodes.Usage);
+        }
+
+        // Frames of the floor server's default pace; the echo host has no frame loop of its own.
+        var lifetime = frames is { } count ? TimeSpan.FromSeconds(count / 60.0) : Timeout.InfiniteTimeSpan;
+        return EchoHost.RunAsync(port, lifetime, token);
     }
 
     private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)

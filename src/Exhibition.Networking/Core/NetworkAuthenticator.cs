@@ -48,6 +48,13 @@ public abstract class NetworkAuthenticator
     {
     }
 
+    /// <summary>Server side: the connection has asked to sign in, so it is no longer idle (see <see cref="NetworkConnection.SignInRequested"/>).</summary>
+    protected static void SignInReceived(NetworkConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        connection.SignInRequested = true;
+    }
+
     /// <summary>Accepts a connection: it becomes authenticated and is reported as connected.</summary>
     protected void ServerAccept(NetworkConnection connection)
     {

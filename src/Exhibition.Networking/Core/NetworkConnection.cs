@@ -50,6 +50,15 @@ public sealed class NetworkConnection
     /// <summary>True once a disconnect was asked for; nothing more is read from it.</summary>
     public bool IsClosing { get; private set; }
 
+    /// <summary>
+    /// Server side: the peer has asked to sign in (its authenticator saw the request). Until then the connection
+    /// is idle: it has a deadline, and it gives way to a newcomer when the server or its waiting room is full.
+    /// </summary>
+    public bool SignInRequested { get; internal set; }
+
+    /// <summary>Server side: frame-clock time the connection was accepted.</summary>
+    internal double AcceptedAt { get; set; }
+
     internal FloodBudget Budget { get; } = new();
 
     internal bool ReportedConnected { get; set; }

@@ -23,6 +23,12 @@ public class NetworkManager : Component
 
     public bool showDebugMessages;
 
+    /// <summary>Seconds a new connection has to ask to sign in; 0 means no deadline.</summary>
+    public float signInTimeout = 10f;
+
+    /// <summary>Most idle connections (not signed in, not asking to) at once; the oldest gives way to a newcomer. 0 means no limit.</summary>
+    public int maxPendingConnections = 16;
+
     /// <summary>Server ticks per second; 0 ticks every frame.</summary>
     public int serverTickRate;
 
@@ -83,6 +89,8 @@ public class NetworkManager : Component
                 MaxConnections = maxConnections,
                 DisconnectInactiveConnections = disconnectInactiveConnections,
                 DisconnectInactiveTimeout = disconnectInactiveTimeout,
+                SignInTimeout = signInTimeout,
+                MaxPendingConnections = maxPendingConnections,
                 TickRate = serverTickRate,
                 InterestRadius = interestRadius,
                 ShowDebugMessages = showDebugMessages,

@@ -97,6 +97,15 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
 
     public int MaxMessagesPerSecond { get; set; } = 500;
 
+    /// <summary>Seconds a new connection has to ask to sign in before it is closed; 0 or less means no deadline.</summary>
+    public float SignInTimeout { get; set; } = 10f;
+
+    /// <summary>
+    /// Most idle connections (not signed in and not asking to) at once. When the limit (or <see cref="MaxConnections"/>)
+    /// is reached, the oldest idle connection makes room for a newcomer; 0 or less means no limit.
+    /// </summary>
+    public int MaxPendingConnections { get; set; } = 16;
+
     /// <summary>Received bytes a connection may have waiting for the main thread before it is cut off.</summary>
     public long MaxQueuedBytesPerConnection { get; set; } = 2L * 1024 * 1024;
 
@@ -287,9 +296,15 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             return;
         }
 
-        if (identity.AnimatorSync is not { } animator || !animator.AcceptFromOwner(message.payload))
+        if (identity.AnimatorSync is not { } animator)
         {
             return;
+        }
+
+        if (!animator.AcceptFromOwner(message.payload))
+        {
+            // Malformed like any other message: the connection is closed by the frame policy.
+            throw new NetworkReadException("its animator changes cannot be read");
         }
 
         relay.Add(message, connection);

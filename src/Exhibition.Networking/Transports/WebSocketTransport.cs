@@ -11,7 +11,8 @@ namespace Exhibition.Networking.Transports;
 
 /// <summary>
 /// WebSocket with binary messages, one frame per message, optionally over TLS (wss). The server speaks the
-/// protocol itself over its own socket listener; the client is the platform's ClientWebSocket.
+/// protocol itself (RFC 6455, close handshake included) over its own socket listener; the client is the
+/// platform's ClientWebSocket.
 /// </summary>
 public sealed class WebSocketTransport : Transport
 {
@@ -41,10 +42,18 @@ public sealed class WebSocketTransport : Transport
         certificatePassword = description.password ?? string.Empty;
     }
 
-    public override IServerTransport CreateServer()
+    public override IServerTransport CreateServer() => CreateServer(echo: false);
+
+    /// <summary>
+    /// The same listener, but every message goes back to its sender as it came (text too) and nothing is
+    /// reported as data: a test host for checking the protocol from outside.
+    /// </summary>
+    public IServerTransport CreateEchoServer() => CreateServer(echo: true);
+
+    private WebSocketServerTransport CreateServer(bool echo)
     {
         var certificate = secure ? TlsPolicy.LoadCertificate(certificatePath, certificatePassword) : null;
-        return new WebSocketServerTransport(IPAddress.Parse(listenAddress), port, limits, certificate, TlsPolicy.Sanitize(sslProtocols));
+        return new WebSocketServerTransport(IPAddress.Parse(listenAddress), port, limits, certificate, TlsPolicy.Sanitize(sslProtocols), echo);
     }
 
     public override IClientTransport CreateClient() => new WebSocketClientTransport(port, secure, TlsPolicy.Sanitize(sslProtocols), serverCertificateValidation, limits);
@@ -52,7 +61,7 @@ public sealed class WebSocketTransport : Transport
     private sealed record CertificateDescription(string? path, string? password);
 }
 
-internal sealed class WebSocketServerTransport(IPAddress listenAddress, int port, TransportLimits limits, X509Certificate2? certificate, SslProtocols protocols)
+internal sealed class WebSocketServerTransport(IPAddress listenAddress, int port, TransportLimits limits, X509Certificate2? certificate, SslProtocols protocols, bool echo)
     : SocketServerTransport(listenAddress, port, limits)
 {
     protected override async Task<(FramedConnection Connection, string Address)?> OpenAsync(Socket socket, int connectionId, ITransportEvents sink, CancellationToken token)
@@ -88,15 +97,14 @@ internal sealed class WebSocketServerTransport(IPAddress listenAddress, int port
             throw;
         }
 
-        var options = new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.FromSeconds(30) };
         if (certificate is null && Senders is { } senders)
         {
-            // A plain socket: data frames are written straight from their buffers, the rest joins them in order.
+            // A plain socket: data frames are written straight from their buffers, the protocol's own frames join them in order.
             var ordered = new SendOrderStream(stream);
-            return (new WebSocketFramedConnection(connectionId, WebSocket.CreateFromStream(ordered, options), ordered, socket, senders, sink, Limits), address);
+            return (new ServerWebSocketConnection(connectionId, socket, ordered, echo, sink, Limits, senders), address);
         }
 
-        return (new WebSocketFramedConnection(connectionId, WebSocket.CreateFromStream(stream, options), stream, sink, Limits), address);
+        return (new ServerWebSocketConnection(connectionId, socket, stream, echo, sink, Limits), address);
     }
 }
 
@@ -124,7 +132,7 @@ internal sealed class WebSocketClientTransport(int port, bool secure, SslProtoco
             throw;
         }
 
-        return new WebSocketFramedConnection(0, socket, invoker, events, Limits);
+        return new ClientWebSocketConnection(0, socket, invoker, events, Limits);
     }
 
     private Uri UriFor(string address)

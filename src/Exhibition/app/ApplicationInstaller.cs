@@ -12,7 +12,9 @@ using Exhibition.Engine.Tweening;
 using Exhibition.Engine.Ui;
 using Exhibition.Engine.Video;
 using Exhibition.Host;
+using Exhibition.Meetings;
 using Exhibition.Net;
+using Exhibition.Net.Occupancy;
 using Exhibition.Stage;
 using Exhibition.Ui;
 using Exhibition.Web;
@@ -113,6 +115,14 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             {
                 builder.Register(c => new HttpServer(assets.Deployment.controlPath, c.Resolve<TimeProvider>())).SingleInstance();
             }
+
+            // The floor's occupancy, sampled from the server's avatars and posted to the back end each minute.
+            builder.Register(c =>
+            {
+                var manager = c.Resolve<Lazy<AvatarNetworkManager>>();
+                return new ServerOccupants(() => manager.Value.Server);
+            }).As<IOccupancySource>().SingleInstance();
+            builder.RegisterComponentOnNewObject<FloorOccupancy>().AutoActivate();
         }
 
         // 26 .. 28: the web clients, each a component on its own object created at start, and the mock users.
@@ -124,6 +134,12 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         // 31: the booth registry, empty until the stage's booths start.
         builder.RegisterType<BoothRepo>().SingleInstance();
+
+        // Whether a native host takes the pictures and pages the hall hands over; without one the client shows them.
+        builder.Register(c => new HostPresence(c.Resolve<INativeSender>() is not StandAloneNativeSender)).SingleInstance();
+
+        // The meetings' clock and link opener, and on clients the stage's meeting installer.
+        MeetingServices.RegisterApplication(builder, isServer);
 
         InstallScenes(builder);
     }
@@ -160,6 +176,11 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
             if (isServer)
             {
                 builder.RegisterComponentOnNewObject<ServerWebRequestManager>().As<IServerWebRequestManager>().AutoActivate();
+            }
+            else
+            {
+                // The development back end's extension; the mock back end has none, so no card is offered there.
+                builder.RegisterComponentOnNewObject<VisitorCardsWebClient>().As<IVisitorCards>();
             }
         }
 
@@ -236,6 +257,7 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
 
         builder.RegisterType<StageSceneInstaller>().As<ISceneInstaller>().SingleInstance();
         builder.RegisterType<ImageQueueStageBinding>().As<IStageBuilder>().SingleInstance();
+        builder.RegisterType<HallContentBinding>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<VideoScreensBinding>().As<IStageBuilder>().SingleInstance();
         builder.RegisterType<FfmpegVideoDecoder>().As<IVideoDecoder>().SingleInstance();
         builder.Register(_ => HallLayout.Load(assets.Loader)).SingleInstance();

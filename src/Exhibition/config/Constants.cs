@@ -12,6 +12,9 @@ public sealed class Constants
     public bool mockWebRequest = true;
     public bool loadTest;
 
+    /// <summary>The time zone of the back end's meeting times (an IANA or Windows id); empty for the machine's own.</summary>
+    public string exhibitionTimeZone = string.Empty;
+
     // Character Settings
     public float moveSpeed = 4f;
     public float turnSpeed = 60f;

@@ -24,6 +24,11 @@ public sealed class NetworkSettings
 
     /// <summary>Metres within which a visitor gets the other avatars' positions at the full rate (the rest twice a second); 0 sends every position to everyone at the full rate.</summary>
     public float interestRadius = 20f;
+    /// <summary>Seconds a new connection has to ask to sign in before the server closes it; 0 means no deadline.</summary>
+    public int signInTimeout = 10;
+
+    /// <summary>Most idle connections (not signed in, not asking to) at once; the oldest gives way to a newcomer. 0 means no limit.</summary>
+    public int maxPendingConnections = 16;
 
     public NetworkSettings Clone() => (NetworkSettings)MemberwiseClone();
 }

@@ -39,6 +39,7 @@ public sealed class URLs
     public string themeBannersPrefix = string.Empty;
     public string statistcsVistor = "/themes/set_visitor";
     public string statistcsBooth = "/themes/set_booth_visitor";
+    public string occupancy = "/insights/occupancy";
 
     /// <summary>The YouTube site and its short links: video addresses there open as pages instead of being decoded.</summary>
     public string youtubeSite = "https://www.youtube.com/";
@@ -98,6 +99,9 @@ public sealed class URLs
     public string StatistcsVistor => statistcsVistor;
 
     public string StatistcsBooth => statistcsBooth;
+
+    /// <summary>Where the floor server posts each minute's occupancy (an extension of the back end's operations).</summary>
+    public string Occupancy => occupancy;
 
     public string About => about;
 

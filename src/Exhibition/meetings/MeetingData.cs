@@ -21,6 +21,9 @@ public sealed class MeetingData : IID
     [JsonPropertyName("title")]
     public string? title;
 
+    /// <summary>True from the end instant on (the same rule as <see cref="MeetingExtensionMesthods.GetState(MeetingData, MeetingClock)"/>).</summary>
+    public bool Ended(MeetingClock clock) => this.GetState(clock) == MeetingSate.Ended;
+
     [JsonIgnore]
     public int ID
     {

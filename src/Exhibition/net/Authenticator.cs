@@ -9,7 +9,9 @@ namespace Exhibition.Net;
 /// Who may use a floor server. The client sends its name, id and API token; the server accepts the id when
 /// the back end's profile for that token is this user and not blocked, the back end lists the id, and the
 /// id is not connected already. The user list is fetched only when an id is unknown or busy, never twice at
-/// the same time.
+/// the same time. While the floor server's hall is still loading, sign-ins are held and answered once it is
+/// live. The profile fetched at sign-in is kept with the connection: the user record the client sends later
+/// is corrected from it.
 /// </summary>
 public sealed class Authenticator(ActionAgent agent, IUserManager? userManager = null, IServerWebRequestManager? serverWebRequestManager = null) : NetworkAuthenticator
 {
@@ -26,6 +28,8 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
     public const float UsersListTimeout = 35f;
 
     private readonly List<PendingUser> pendingUsers = [];
+    private readonly List<PendingUser> heldUsers = [];
+    private bool holding;
     private NetworkServer? server;
     private bool requestingUsersList;
     private int listRequest;
@@ -47,9 +51,35 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
 
     public int PendingCount => pendingUsers.Count;
 
+    /// <summary>Sign-ins waiting for the hall; answered when <see cref="OpenSignIns"/> is called.</summary>
+    public int HeldCount => heldUsers.Count;
+
     /// <summary>The user id a connection signed in as, once the server accepted it.</summary>
     public static int? AuthenticatedUserID(NetworkConnection connection) =>
         connection.AuthenticationData is AuthenticatedUser user ? user.UserID : null;
+
+    /// <summary>The back end's profile of the user a connection signed in as, once the server accepted it.</summary>
+    public static UserProfile? SignedInProfile(NetworkConnection connection) =>
+        connection.AuthenticationData is AuthenticatedUser user ? user.Profile : null;
+
+    /// <summary>Server: sign-ins that arrive from now on wait (the hall is not live yet).</summary>
+    public void HoldSignIns() => holding = true;
+
+    /// <summary>Server: the hall is live; the held sign-ins are checked now, in the order they came.</summary>
+    public void OpenSignIns()
+    {
+        holding = false;
+        var held = heldUsers.ToArray();
+        heldUsers.Clear();
+        foreach (var each in held)
+        {
+            if (IsOpen(each.conn))
+            {
+                each.conn.AuthenticationData = null;
+                OnAuthRequestMessage(each.conn, each.msg);
+            }
+        }
+    }
 
     public override void OnStartServer(NetworkServer server)
     {
@@ -81,6 +111,16 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
             return;
         }
 
+        SignInReceived(conn);
+        if (holding)
+        {
+            // A visitor let in now would be spawned into a hall that is not there yet.
+            conn.AuthenticationData = AuthenticationInProgress.Instance;
+            heldUsers.Add(new PendingUser(conn, msg));
+            Log.Info("the sign-in of connection " + conn.ConnectionId + " waits until the hall is live");
+            return;
+        }
+
         if (string.IsNullOrEmpty(msg.token) || serverWebRequestManager is null || userManager is null)
         {
             Refuse(conn);
@@ -101,19 +141,19 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
                 return;
             }
 
-            CheckListed(conn, msg);
+            CheckListed(conn, msg, profile);
         });
     }
 
-    private void CheckListed(NetworkConnection conn, AuthRequestMessage msg)
+    private void CheckListed(NetworkConnection conn, AuthRequestMessage msg, UserProfile profile)
     {
         if (userManager!.TryActiveUser(msg.userID, conn))
         {
-            Accept(conn, msg.userID);
+            Accept(conn, msg.userID, profile);
             return;
         }
 
-        pendingUsers.Add(new PendingUser(conn, msg));
+        pendingUsers.Add(new PendingUser(conn, msg, profile));
         if (requestingUsersList)
         {
             return;
@@ -163,7 +203,7 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
 
             if (list is not null && userManager!.TryActiveUser(each.msg.userID, each.conn))
             {
-                Accept(each.conn, each.msg.userID);
+                Accept(each.conn, each.msg.userID, each.profile);
             }
             else
             {
@@ -172,9 +212,9 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
         }
     }
 
-    private void Accept(NetworkConnection conn, int acceptedUserID)
+    private void Accept(NetworkConnection conn, int acceptedUserID, UserProfile? profile)
     {
-        conn.AuthenticationData = new AuthenticatedUser(acceptedUserID);
+        conn.AuthenticationData = new AuthenticatedUser(acceptedUserID, profile);
         conn.Send(new AuthResponseMessage { code = AuthResponseMessage.SuccessCode, message = AuthResponseMessage.Success });
         ServerAccept(conn);
     }
@@ -204,7 +244,7 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
         OnAuthenticationError?.Invoke();
     }
 
-    private sealed record AuthenticatedUser(int UserID);
+    private sealed record AuthenticatedUser(int UserID, UserProfile? Profile);
 
     private sealed class AuthenticationInProgress
     {

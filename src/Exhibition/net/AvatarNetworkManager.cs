@@ -33,6 +33,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     public const string TimeOutMessage = "Please login again.";
     public const string ConnectionLostTitle = "Screen lock disconnected";
     public const string ConnectionLostMessage = "please try to login again.";
+    public const string HallIsLive = "the hall is live; sign-ins are answered";
 
     /// <summary>Radius around a start point within which a visitor appears.</summary>
     public const float SpawnSpread = 2.5f;
@@ -55,6 +56,7 @@ public sealed class AvatarNetworkManager : NetworkManager
     private readonly IApplication application;
     private readonly FloorServerRole serverRole;
     private readonly ClientSession session;
+    private readonly Authenticator signIns;
 
     public AvatarNetworkManager(
         SceneHandler sceneHandler,
@@ -76,6 +78,7 @@ public sealed class AvatarNetworkManager : NetworkManager
         this.constants = constants;
         this.pacing = pacing;
         this.application = application;
+        signIns = myAuthenticator;
         serverRole = new FloorServerRole(this, constants, template, agent, userManager, serverWebRequestManager, assistantManager, random ?? new Random());
         session = new ClientSession(this, sceneHandler, notificationWrapper, splashData, myAuthenticator, constants, userData, agent, template, webRequestManager);
 
@@ -108,6 +111,8 @@ public sealed class AvatarNetworkManager : NetworkManager
         showDebugMessages = settings.showDebugMessages;
         serverTickRate = settings.serverTickRate;
         interestRadius = settings.interestRadius;
+        signInTimeout = settings.signInTimeout;
+        maxPendingConnections = settings.maxPendingConnections;
         if (constants.buildType == BuildType.Server)
         {
             pacing.TargetFrameRate = settings.serverTickRate > 0 ? settings.serverTickRate : DefaultServerTickRate;
@@ -159,6 +164,16 @@ public sealed class AvatarNetworkManager : NetworkManager
         }
 
         this.transport = transport;
+    }
+
+    /// <summary>Server: sign-ins wait from now on until <see cref="OpenSignIns"/> (the hall is loading).</summary>
+    public void HoldSignIns() => signIns.HoldSignIns();
+
+    /// <summary>Server: the hall is live; waiting sign-ins are answered.</summary>
+    public void OpenSignIns()
+    {
+        Log.Info(HallIsLive);
+        signIns.OpenSignIns();
     }
 
     public override void OnStartServer() => serverRole.OnStarted(Server!);

@@ -56,23 +56,25 @@ public abstract class BoothModel
 
             var wall = back + 0.25f;
             k.Screen(new Vector3(0, H + 2.5f, wall), 0, new Vector2(3.6f, 2.025f));
-            var frame = new Vector2(1.1f, 0.825f);
+            var frame = new Vector2(1.44f, 1.08f);
             foreach (var x in new[] { -4.9f, -3.2f, 3.2f, 4.9f })
             {
-                k.Frame(new Vector3(x, H + 3.3f, wall), 0, frame);
+                k.Frame(new Vector3(x, H + 3.35f, wall), 0, frame);
                 k.Frame(new Vector3(x, H + 2.0f, wall), 0, frame);
             }
 
             k.Frame(new Vector3(-5.8f, H + 2.3f, -2.4f), 90, frame);
             k.Frame(new Vector3(5.8f, H + 2.3f, -2.4f), -90, frame);
-            k.Frame(new Vector3(0, H + 4.0f, wall), 0, frame);
+            k.Frame(new Vector3(0, H + 4.0f, wall), 0, new Vector2(1.1f, 0.825f));
 
             k.Counter(new Vector3(0, H, 0.3f), new Vector3(3.2f, 1.05f, 0.8f));
-            k.Stand("stand01", 1, new Vector3(-4.6f, H, 1.2f), 90);
-            k.Stand("stand02", 2, new Vector3(-4.6f, H, 3.0f), 90);
-            k.Stand("stand03", 3, new Vector3(4.6f, H, 1.2f), -90);
-            k.Stand("stand04", 4, new Vector3(4.6f, H, 3.0f), -90);
-            k.WebsiteSign(new Vector3(-2.9f, H, 3.7f), 0, new Vector2(1.6f, 0.9f), 1.6f);
+            // Turned half toward the aisle, so the products show from the main aisle as well as from inside.
+            k.Stand("stand01", 1, new Vector3(-4.6f, H, 1.2f), 45);
+            k.Stand("stand02", 2, new Vector3(-4.6f, H, 3.0f), 45);
+            k.Stand("stand03", 3, new Vector3(4.6f, H, 1.2f), -45);
+            k.Stand("stand04", 4, new Vector3(4.6f, H, 3.0f), -45);
+            k.WebsiteSign(new Vector3(-2.9f, H, 3.7f), 0, new Vector2(1.3f, 0.72f), 1.45f);
+            k.BioSign(new Vector3(2.9f, H, 3.7f), 0, new Vector2(1.3f, 0.72f), 1.45f);
             k.ChatArea(new Vector3(0, H, 2.4f), new Vector3(6, 2.4f, 3.2f));
             k.Positions(new Vector3(0, H, -0.6f), AisleDistance);
         }
@@ -100,10 +102,11 @@ public abstract class BoothModel
             var wall = back + 0.25f;
             k.Screen(new Vector3(0, H + 2.35f, wall), 0, new Vector2(2.8f, 1.575f));
             var frame = new Vector2(1f, 0.75f);
+            var large = new Vector2(1.16f, 0.87f);
             foreach (var x in new[] { -3.65f, -2.35f, 2.35f, 3.65f })
             {
-                k.Frame(new Vector3(x, H + 3.05f, wall), 0, frame);
-                k.Frame(new Vector3(x, H + 1.95f, wall), 0, frame);
+                k.Frame(new Vector3(x, H + 3.05f, wall), 0, large);
+                k.Frame(new Vector3(x, H + 1.95f, wall), 0, large);
             }
 
             foreach (var z in new[] { -2.7f, -1.6f, -0.5f })
@@ -120,6 +123,7 @@ public abstract class BoothModel
             k.Stand("stand01", 1, new Vector3(-3.3f, H, 1.4f), 0);
             k.Stand("stand02", 2, new Vector3(3.3f, H, 1.4f), 0);
             k.WebsiteSign(new Vector3(3.6f, H, 3.0f), 0, new Vector2(1.4f, 0.8f), 1.5f);
+            k.BioSign(new Vector3(-3.6f, H, 3.0f), 0, new Vector2(1.4f, 0.8f), 1.5f);
             k.ChatArea(new Vector3(0, H, 2.1f), new Vector3(4.6f, 2.4f, 2.6f));
             k.Positions(new Vector3(0, H, -0.5f), AisleDistance);
         }
@@ -145,8 +149,8 @@ public abstract class BoothModel
             var frame = new Vector2(0.9f, 0.675f);
             foreach (var x in new[] { -2.1f, -0.7f, 0.7f, 2.1f })
             {
-                k.Frame(new Vector3(x, H + 2.2f, -2.4f), 0, frame);
-                k.Frame(new Vector3(x, H + 1.35f, -2.4f), 0, frame);
+                k.Frame(new Vector3(x, H + 2.2f, -2.4f), 0, new Vector2(1.04f, 0.78f));
+                k.Frame(new Vector3(x, H + 1.35f, -2.4f), 0, new Vector2(1.04f, 0.78f));
             }
 
             k.Counter(new Vector3(-0.6f, H, 0.2f), new Vector3(2f, 1f, 0.6f));
@@ -186,6 +190,7 @@ public abstract class BoothModel
             k.Kit.Shape(k.Booth, "Beacon", k.Kit.Sphere, new Vector3(0, H + 4.25f, pillarZ), new Vector3(0.5f), k.Look.Glow, System.Numerics.Quaternion.Identity);
 
             k.Counter(new Vector3(0, H, 0.9f), new Vector3(2.2f, 1f, 0.5f));
+            k.CounterBio(new Vector3(0, H + 1.06f, 0.9f), new Vector2(1.1f, 0.5f));
             k.ChatArea(new Vector3(0, H, 1.85f), new Vector3(3.6f, 2.4f, 1.3f));
             k.Positions(new Vector3(0, H, 0.2f), AisleDistance);
         }

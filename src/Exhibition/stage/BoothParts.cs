@@ -15,6 +15,12 @@ public sealed class BoothParts
 
     public CompanyWebsite? Website { get; set; }
 
+    public CompayBio? Bio { get; set; }
+
+    public MeshRenderer? Logo { get; set; }
+
+    public StaffLight? StaffLight { get; set; }
+
     public BoothChatArea? ChatArea { get; set; }
 
     public Text? TitleSign { get; set; }

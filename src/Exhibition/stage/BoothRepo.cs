@@ -4,8 +4,8 @@ namespace Exhibition.Stage;
 
 /// <summary>
 /// Every booth of the hall by its identity without the floor term (type × 100000 + place), bound for the
-/// whole run: booths register when they start, and the server's assistant registry reads where each
-/// company's assistant stands. The first booth registered under an identity keeps it.
+/// whole run: booths register when they start and leave when they are destroyed, and the server's assistant
+/// registry reads where each company's assistant stands. The first booth registered under an identity keeps it.
 /// </summary>
 public sealed class BoothRepo
 {
@@ -15,6 +15,20 @@ public sealed class BoothRepo
     {
         ArgumentNullException.ThrowIfNull(boothController);
         booths.TryAdd(boothController.ID, new Record(boothController));
+    }
+
+    /// <summary>Takes a destroyed booth out, so the next stay in the hall registers its own; another booth's entry stays.</summary>
+    public void RemoveBooth(BaseBoothController boothController)
+    {
+        ArgumentNullException.ThrowIfNull(boothController);
+        foreach (var (key, record) in booths)
+        {
+            if (ReferenceEquals(record.boothController, boothController))
+            {
+                booths.Remove(key);
+                return;
+            }
+        }
     }
 
     /// <summary>One registered booth: its identity as registered, the controller and the assistant's place.</summary>

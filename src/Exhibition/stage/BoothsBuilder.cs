@@ -15,7 +15,6 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
         builder.RegisterType<SilverBoothController>();
         builder.RegisterType<BronzeBoothController>();
         builder.RegisterType<InfoBoothController>();
-        builder.RegisterType<CompanyWebsite>();
     }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)
@@ -37,7 +36,7 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
         var name = "Booth " + place.place.ToString("00", CultureInfo.InvariantCulture) + " " + BoothTypes.Name(place.type);
         var booth = kit.Marker(parent, name, place.Position, place.facing);
         var model = BoothModel.For(place.type);
-        var modelKit = new BoothModelKit(kit, booth.Transform, kit.Palette.ForBoothType(place.type), container.Resolve<CompanyWebsite>);
+        var modelKit = new BoothModelKit(kit, booth.Transform, kit.Palette.ForBoothType(place.type), container);
         model.Build(modelKit);
         var parts = modelKit.Parts;
 
@@ -54,24 +53,23 @@ public sealed class BoothsBuilder(HallLayout hall) : IStageBuilder
         controller.TeleportLocation = parts.TeleportLocation;
         controller.boothChatArea = parts.ChatArea;
         controller.titleSign = parts.TitleSign;
+        controller.logo = parts.Logo;
+        controller.staffLight = parts.StaffLight;
         controller.frames = [.. parts.Frames];
-        if (controller is WebsiteBoothController signed)
-        {
-            signed.companyWebsite = parts.Website;
-        }
-
         switch (controller)
         {
-            case GoldBoothController gold:
-                gold.videoScreen = parts.VideoScreen;
-                gold.stands = [.. parts.Stands];
-                break;
-            case SilverBoothController silver:
-                silver.videoScreen = parts.VideoScreen;
-                silver.stands = [.. parts.Stands];
+            case ScreenBoothController screen:
+                screen.videoScreen = parts.VideoScreen;
+                screen.companyWebsite = parts.Website;
+                screen.companyBio = parts.Bio;
+                screen.stands = [.. parts.Stands];
                 break;
             case BronzeBoothController bronze:
+                bronze.companyWebsite = parts.Website;
                 bronze.stand = parts.Stands.FirstOrDefault();
+                break;
+            case InfoBoothController info:
+                info.companyBio = parts.Bio;
                 break;
         }
 

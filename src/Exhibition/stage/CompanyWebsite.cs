@@ -1,21 +1,14 @@
-using Exhibition.App;
 using Exhibition.Character;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Ui;
-using Exhibition.Host;
-using Exhibition.Ui;
 
 namespace Exhibition.Stage;
 
-/// <summary>
-/// The sign that opens the company's web shop; it shows its title and lies on the interactive layer. The
-/// pointer cursor exists in client builds only.
-/// </summary>
-public sealed class CompanyWebsite(INativeSender nativeSender, Wrapper<NotifcationController> notifications, MouseCursorController? cursor = null)
-    : Component, IIntractable
+/// <summary>The sign that opens the company's web shop; it shows its title and lies on the interactive layer.</summary>
+public sealed class CompanyWebsite(HallOpener opener, HoverHint hint) : Component, IIntractable
 {
     public const string DefaultTitle = "Ecommerce";
-    public const int TooltipFontSize = 22;
+    public const int TooltipFontSize = HoverHint.FontSize;
 
     /// <summary>Put after the company's title on its sign.</summary>
     public const string TitleSuffix = " " + DefaultTitle;
@@ -40,23 +33,18 @@ public sealed class CompanyWebsite(INativeSender nativeSender, Wrapper<Notifcati
         }
     }
 
+    /// <summary>Opens the shop in the web view; a visit is counted only when there was an address to open.</summary>
     public void Interact()
     {
-        nativeSender.goTo(url, true);
-        OnInteract?.Invoke();
+        if (opener.OpenWebsite(url))
+        {
+            OnInteract?.Invoke();
+        }
     }
 
-    public void OnEnter()
-    {
-        cursor?.SetShape(CursorShape.Hand);
-        notifications.value?.StartTooltip(Title, TooltipFontSize);
-    }
+    public void OnEnter() => hint.Show(Title, TooltipFontSize);
 
-    public void OnExit()
-    {
-        cursor?.SetShape(CursorShape.Arrow);
-        notifications.value?.StopTooltip();
-    }
+    public void OnExit() => hint.Hide();
 
     protected override void Start()
     {

@@ -28,7 +28,8 @@ public sealed class HallPalette
         Leaves = Lit("Leaves", Color.FromBytes(72, 128, 70));
         Cushion = Lit("Cushion", Color.FromBytes(170, 86, 58));
         SignPanel = Lit("Sign panel", Color.FromBytes(34, 32, 36));
-        Picture = Lit("Picture", Color.FromBytes(222, 220, 214));
+        Picture = Unlit("Picture", Color.White);
+        Picture.MainTexture = PicturePlaceholder.Create();
         PictureFrame = Lit("Picture frame", Color.FromBytes(40, 38, 40));
         Screen = Unlit("Screen", Color.FromBytes(18, 22, 30));
         Shelf = Lit("Shelf", Color.FromBytes(246, 244, 240));
@@ -39,6 +40,8 @@ public sealed class HallPalette
         CabinLight = Unlit("Cabin light", Color.FromBytes(255, 236, 200));
         Indicator = Unlit("Indicator", Color.FromBytes(255, 170, 60));
         Rug = Lit("Rug", Color.FromBytes(150, 62, 48));
+        StaffHere = Unlit("Staff here", Color.FromBytes(64, 224, 112));
+        StaffAway = Unlit("No staff", Color.FromBytes(96, 100, 108));
         Gold = new BoothLook("Gold", Color.FromBytes(214, 196, 150), Color.FromBytes(206, 156, 52), Color.FromBytes(238, 228, 208));
         Silver = new BoothLook("Silver", Color.FromBytes(70, 90, 122), Color.FromBytes(164, 174, 190), Color.FromBytes(212, 218, 228));
         Bronze = new BoothLook("Bronze", Color.FromBytes(150, 104, 78), Color.FromBytes(172, 98, 52), Color.FromBytes(230, 212, 192));
@@ -63,7 +66,10 @@ public sealed class HallPalette
     public Material Cushion { get; }
     public Material SignPanel { get; }
 
-    /// <summary>An empty picture frame's surface; a booth's picture replaces its colour and texture.</summary>
+    /// <summary>
+    /// A picture surface waiting for its picture: the placeholder, which the picture replaces. Unlit, so pictures
+    /// keep their own colours under the hall's light, like lit posters.
+    /// </summary>
     public Material Picture { get; }
     public Material PictureFrame { get; }
     public Material Screen { get; }
@@ -75,6 +81,10 @@ public sealed class HallPalette
     public Material CabinLight { get; }
     public Material Indicator { get; }
     public Material Rug { get; }
+
+    /// <summary>The staff light on a booth's sign: lit green while the assistant is on the floor, dim grey otherwise.</summary>
+    public Material StaffHere { get; }
+    public Material StaffAway { get; }
 
     /// <summary>The warm gold of lettering on dark signs.</summary>
     public static Color SignGold => Color.FromBytes(240, 204, 120);

@@ -6,6 +6,7 @@ using Exhibition.Engine.Objects;
 using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
+using Exhibition.App;
 using Exhibition.Meetings;
 
 namespace Exhibition.Stage;
@@ -26,16 +27,34 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
     public static readonly Vector2 SignSize = new(1.7f, 1.2f);
     public static readonly Vector2 BoardSize = new(2.6f, 1.8f);
 
-    public void InstallBindings(ContainerBuilder builder) => HallKitBinding.Register(builder);
+    // A board's entries, in canvas units (100 to the metre): four to a panel fill it.
+    public const float EntryHeight = 34;
+    public const float EntrySpacing = 2;
+    public const int EntryPadding = 3;
+    public const float EntryInset = 6;
+
+    /// <summary>Where an entry's time column begins, as a fraction of its width.</summary>
+    public const float TimeColumn = 0.68f;
+
+    public static readonly Color BoardEntryColor = Color.FromBytes(58, 56, 66);
+
+    public void InstallBindings(ContainerBuilder builder)
+    {
+        HallKitBinding.Register(builder);
+        builder.RegisterType<MeetingRoomController>();
+        builder.RegisterType<MeetingBoardViewController>();
+        builder.RegisterComponentOnNewObject<MeetingBoardsRepo>();
+    }
 
     public IEnumerable<float> Build(Scene scene, Transform root, ILifetimeScope container)
     {
         var kit = container.Resolve<HallKit>();
         var group = scene.CreateObject("Meetings", root).Transform;
+        var boards = container.Resolve<MeetingBoardsRepo>();
         var total = hall.meetingRooms.Length + 1;
         for (var i = 0; i < hall.meetingRooms.Length; i++)
         {
-            Room(kit, group, hall.meetingRooms[i]);
+            Room(kit, group, hall.meetingRooms[i], container, boards);
             yield return (i + 1f) / total;
         }
 
@@ -47,13 +66,13 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
                 kit.Column(stand, "Post", new Vector3(side * ((BoardSize.X * 0.5f) + 0.08f), 0, 0), 0.08f, 2.8f, kit.Palette.Metal);
             }
 
-            Board(kit, stand, new Vector3(0, 1.75f, 0));
+            Board(kit, stand, new Vector3(0, 1.75f, 0), container, boards);
         }
 
         yield return 1f;
     }
 
-    private static void Room(HallKit kit, Transform group, HallMeetingRoom place)
+    private static void Room(HallKit kit, Transform group, HallMeetingRoom place, ILifetimeScope container, MeetingBoardsRepo boards)
     {
         var number = place.place.ToString(CultureInfo.InvariantCulture);
         var room = kit.Marker(group, "Meeting room " + number, place.Position, place.facing);
@@ -103,7 +122,7 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
             kit.SoftBox(t, "Seats", new Vector3(side * (halfW - 0.6f), 0.23f, -0.5f), new Vector3(0.7f, 0.46f, size.Z * 0.6f), kit.Palette.Cushion);
         }
 
-        var controller = room.AddComponent<MeetingRoomController>();
+        var controller = room.AddComponent(container.Resolve<MeetingRoomController>());
         controller.id = place.place;
         controller.door = door.AddComponent<InteractbleEvents>();
         controller.teleportPoint = Point(kit, group, "Teleport point " + number, place.teleportPoint, place.door);
@@ -112,7 +131,7 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         controller.view = Sign(kit, group, place.sign);
 
         var board = kit.Marker(group, "Room board " + number, place.board.Position, place.board.facing).Transform;
-        Board(kit, board, new Vector3(0, 1.7f, 0.02f));
+        Board(kit, board, new Vector3(0, 1.7f, 0.02f), container, boards);
     }
 
     /// <summary>A marker at a room's point, facing the door.</summary>
@@ -134,52 +153,81 @@ public sealed class MeetingRoomsBuilder(HallLayout hall) : IStageBuilder
         var canvas = kit.SignCanvas(t, "Sign", center + new Vector3(0, 0, 0.04f), SignSize * 0.92f, 0);
         var view = holder.AddComponent<MeetingRoomView>();
         view.Number = kit.Label(canvas, "Number", string.Empty, 46, HallPalette.SignGold, FontStyle.Bold, new Vector2(0, 0.72f), new Vector2(1, 1));
-        view.Subject = kit.Label(canvas, "Subject", string.Empty, 22, Color.White, FontStyle.Bold, new Vector2(0, 0.48f), new Vector2(1, 0.72f));
-        view.Speaker = kit.Label(canvas, "Speaker", string.Empty, 20, Color.White, FontStyle.Normal, new Vector2(0, 0.26f), new Vector2(1, 0.48f));
+        view.Speaker = kit.Label(canvas, "Speaker", string.Empty, 22, Color.White, FontStyle.Bold, new Vector2(0, 0.48f), new Vector2(1, 0.72f));
+        view.Subject = kit.Label(canvas, "Subject", string.Empty, 20, Color.White, FontStyle.Normal, new Vector2(0, 0.26f), new Vector2(1, 0.48f));
         view.Time = kit.Label(canvas, "Time", string.Empty, 20, HallPalette.SignGold, FontStyle.Normal, new Vector2(0, 0.05f), new Vector2(1, 0.26f));
         return view;
     }
 
     /// <summary>A meeting board facing the parent's forward direction: a caption, a panel template and a hidden entry template.</summary>
-    private static MeetingBoardView Board(HallKit kit, Transform parent, Vector3 center)
+    private static MeetingBoardView Board(HallKit kit, Transform parent, Vector3 center, ILifetimeScope container, MeetingBoardsRepo boards)
     {
         kit.Box(parent, "Board frame", center, new Vector3(BoardSize.X + 0.1f, BoardSize.Y + 0.1f, 0.06f), kit.Palette.Trim);
         kit.Surface(parent, "Board face", center + new Vector3(0, 0, 0.035f), BoardSize, kit.Palette.SignPanel, 0);
         var canvas = kit.SignCanvas(parent, "Board", center + new Vector3(0, 0, 0.045f), BoardSize * 0.94f, 0);
-        kit.Label(canvas, "Caption", BoardCaption, 26, HallPalette.SignGold, FontStyle.Bold, new Vector2(0, 0.86f), new Vector2(1, 1));
+        kit.Label(canvas, "Caption", BoardCaption, 24, HallPalette.SignGold, FontStyle.Bold, new Vector2(0, 0.88f), new Vector2(1, 1));
 
-        var panel = canvas.SceneObject.CreateChild("Panel");
-        panel.GetRectTransform()!.Set(Vector2.Zero, new Vector2(1, 0.86f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var layout = panel.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 3;
-        layout.ChildForceExpandHeight = false;
-        layout.ChildControlHeight = false;
-
-        var entry = panel.CreateChild("Entry");
-        entry.GetRectTransform()!.SizeDelta = new Vector2(0, 32);
-        var view = entry.AddComponent<MeetingView>();
-        view.Speaker = EntryText(entry, "Speaker", new Vector2(0, 0.5f), new Vector2(0.72f, 1), FontStyle.Bold, Color.White);
-        view.Subject = EntryText(entry, "Subject", new Vector2(0, 0), new Vector2(0.72f, 0.5f), FontStyle.Normal, Color.White);
-        view.Time = EntryText(entry, "Time", new Vector2(0.72f, 0), new Vector2(1, 1), FontStyle.Bold, HallPalette.SignGold);
-        entry.SetActive(false);
+        var layout = Panel(canvas);
+        var view = Entry(layout.Transform);
+        view.SceneObject.SetActive(false);
 
         var board = canvas.SceneObject.AddComponent<MeetingBoardView>();
         board.canvas = canvas;
         board.graphicRaycaster = canvas.SceneObject.AddComponent<GraphicRaycaster>();
         board.layoutgroup = layout;
         board.item = view;
+        board.panelFactory = () => Panel(canvas);
+        board.itemFactory = Entry;
+
+        var controller = canvas.SceneObject.AddComponent(container.Resolve<MeetingBoardViewController>());
+        controller.view = board;
+        boards.boardsControllers.Add(controller);
         return board;
     }
 
-    private static Text EntryText(SceneObject entry, string name, Vector2 min, Vector2 max, FontStyle style, Color color)
+    /// <summary>One panel of entries below the board's caption.</summary>
+    private static VerticalLayoutGroup Panel(Canvas canvas)
+    {
+        var panel = canvas.SceneObject.CreateChild("Panel");
+        panel.GetRectTransform()!.Set(Vector2.Zero, new Vector2(1, 0.88f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var layout = panel.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = RectOffset.All(EntryPadding);
+        layout.Spacing = EntrySpacing;
+        layout.ChildForceExpandHeight = false;
+        layout.ChildControlHeight = false;
+        return layout;
+    }
+
+    /// <summary>One entry: headline and subject on the left, the time on the right, on a face that takes taps.</summary>
+    private static MeetingView Entry(Transform panel)
+    {
+        var entry = panel.SceneObject.CreateChild("Entry");
+        entry.GetRectTransform()!.SizeDelta = new Vector2(0, EntryHeight);
+        var face = entry.AddComponent<Image>();
+        face.Shape = ImageShape.RoundedRectangle;
+        face.CornerRadius = 6;
+        face.Color = BoardEntryColor;
+        var view = entry.AddComponent<MeetingView>();
+        view.Speaker = EntryText(entry, "Speaker", new Vector2(0, 0.5f), new Vector2(TimeColumn, 1), FontStyle.Bold, Color.White, 13);
+        view.Subject = EntryText(entry, "Subject", new Vector2(0, 0), new Vector2(TimeColumn, 0.5f), FontStyle.Normal, Color.FromBytes(220, 226, 236), 11);
+        view.Time = EntryText(entry, "Time", new Vector2(TimeColumn, 0), new Vector2(1, 1), FontStyle.Bold, HallPalette.SignGold, 10);
+        view.Time.Alignment = TextAnchor.MiddleRight;
+        return view;
+    }
+
+    private static Text EntryText(SceneObject entry, string name, Vector2 min, Vector2 max, FontStyle style, Color color, int size)
     {
         var created = entry.CreateChild(name);
         created.GetRectTransform()!.Set(min, max, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        created.GetRectTransform()!.SetOffsets(new Vector2(EntryInset, 0), new Vector2(-EntryInset, 0));
         var text = created.AddComponent<Text>();
-        text.FontSize = 15;
+        text.FontSize = size;
         text.FontStyle = style;
         text.Color = color;
         text.Alignment = TextAnchor.MiddleLeft;
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 7;
+        text.ResizeTextMaxSize = size;
         text.RaycastTarget = false;
         return text;
     }

@@ -8,6 +8,7 @@ using Exhibition.Engine.Rendering;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Tweening;
 using Exhibition.Host;
+using Exhibition.Meetings;
 using Exhibition.Social;
 using Exhibition.Ui;
 using Exhibition.Web;
@@ -19,7 +20,7 @@ namespace Exhibition.Stage;
 /// controllers bound in its container. The screens and the stage manager are made once the hall stands, in
 /// the order of the binding table, so that everything they look for in the scene is there.
 /// </summary>
-public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData) : ISceneInstaller
+public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, UserData userData, Constants constants) : ISceneInstaller
 {
     public string SceneName => Scenes.Stage01;
 
@@ -47,6 +48,10 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
             .SingleInstance();
         builder.RegisterComponentOnNewObject<BusinessCardViewController>();
 
+        // 8: the stand view, over the hall while a booth's products are shown.
+        builder.Register(c => StandViewTemplate.Build(c.Resolve<Scene>(), c.Resolve<UiFactory>())).SingleInstance();
+        builder.RegisterComponentOnNewObject<StandViewController>();
+
         // 10: the name tag of the avatar under the pointer.
         builder.Register(c => NameTagViewTemplate.Build(c.Resolve<StageView>().canvas.Transform, c.Resolve<UiFactory>())).SingleInstance();
         builder.RegisterComponentOnNewObject<NameTagViewController>();
@@ -72,6 +77,9 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
 
         // 20: the host's messages go to the stage while it lives.
         builder.RegisterComponentOnNewObject<StageNativeReceiver>();
+
+        // The visitor's meetings: the reservation list, the reminders and the schedule.
+        MeetingServices.RegisterStage(builder);
     }
 
     public IEnumerable<float> Build(Scene scene, ILifetimeScope container)
@@ -101,6 +109,8 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         container.Resolve<ConsoleViewController>();
         container.Resolve<BusinessCardView>();
         container.Resolve<BusinessCardViewController>();
+        container.Resolve<StandView>();
+        container.Resolve<StandViewController>();
         container.Resolve<NameTagView>();
         container.Resolve<NameTagViewController>();
         if (userData.userInfo.clientType == ClientType.Assistant)
@@ -109,6 +119,14 @@ public sealed class StageSceneInstaller(IEnumerable<IStageBuilder> builders, Use
         }
 
         container.Resolve<StageSceneManager>();
+        if (constants.buildType != BuildType.Server)
+        {
+            // Visitors see who staffs each booth and may leave their cards; assistants read the cards left for them.
+            container.Resolve<StaffPresence>();
+            container.Resolve<VisitorCardsController>();
+        }
+
+        MeetingServices.CreateStageScreens(container);
         container.Resolve<CharcterBuilder>();
         container.Resolve<StageNativeReceiver>();
     }

@@ -16,7 +16,7 @@ namespace Exhibition.Stage;
 
 /// <summary>
 /// The stage's one coordinator. When the hall starts it asks for the floor's content (booths in every build,
-/// meetings only on clients); it holds the local avatar once the server has spawned it, and moves that avatar
+/// theme banners, images and meetings only on clients); it holds the local avatar once the server has spawned it, and moves that avatar
 /// for others: teleports, meeting rooms, floor changes after a capacity check, the way to the customization
 /// scene, and starting a chat. Every frame it disconnects a visitor who has been idle too long.
 /// </summary>
@@ -47,6 +47,9 @@ public sealed class StageSceneManager(
     public const string FloorCheckFailedMessage = "We could not reach the floor, try again after few minutes";
     public const string NoSuchFloorFormat = "there is no floor {0} in the runtime settings";
     public const string NoSuchMeetingRoomFormat = "there is no meeting room {0} on this floor";
+    public const string NoSuchMeetingRoomTitle = "Meeting room not found";
+    public const string NoSuchMeetingRoomNotice = "The room of this meeting is not on this floor.";
+    public const float NoticeSeconds = 4f;
     public const string NoLocalPlayer = "the local avatar has not arrived yet";
 
     /// <summary>The wait between leaving one floor's server and connecting to the other's.</summary>
@@ -68,7 +71,14 @@ public sealed class StageSceneManager(
 
     public ThemePropsInstaller<BoothData, BaseBoothController>? boothInstaller { get; private set; }
 
+    /// <summary>The floor's theme banners; client builds only.</summary>
+    public ThemePropsInstaller<ThemBannerData, ThemeBannerController>? bannerInstaller { get; private set; }
+
+    /// <summary>The floor's theme videos; client builds only.</summary>
     public ThemePropsInstaller<ThemeVideoData, ThemVideoController>? videosInstaller { get; private set; }
+
+    /// <summary>The floor's theme images; client builds only.</summary>
+    public ThemePropsInstaller<ThemeImageData, ThemeImageController>? imagesInstaller { get; private set; }
 
     public IMeetingInstaller? meetingRoomsInstaller { get; private set; }
 
@@ -138,6 +148,7 @@ public sealed class StageSceneManager(
         if (!meetingRoomsRepo.TryGetValue(roomNumber, out var room) || room.teleportAreaStart is null || room.teleportAreaEnd is null || room.teleportPoint is null)
         {
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoSuchMeetingRoomFormat, roomNumber));
+            notification.value?.ShowNotifcation(NoSuchMeetingRoomTitle, NoSuchMeetingRoomNotice, NoticeSeconds);
             return;
         }
 
@@ -278,7 +289,9 @@ public sealed class StageSceneManager(
         var scene = SceneObject.Scene!;
         if (constants.buildType != BuildType.Server)
         {
+            bannerInstaller = new ThemePropsInstaller<ThemBannerData, ThemeBannerController>(scene, webRequestManager.RequestThemeBanner, floor);
             videosInstaller = new ThemePropsInstaller<ThemeVideoData, ThemVideoController>(scene, webRequestManager.RequestThemeVideos, floor);
+            imagesInstaller = new ThemePropsInstaller<ThemeImageData, ThemeImageController>(scene, webRequestManager.RequestThemeImages, floor);
             meetingRoomsInstaller = container.ResolveOptional<MeetingInstallerFactory>()?.Invoke(floor);
         }
 

@@ -8,18 +8,32 @@ namespace Exhibition.Stage;
 
 /// <summary>
 /// A conversation area of the hall's lounge. Its visitors share one room of the host's chat: the room code
-/// is a hash of today's date, the area's id and the floor number, so it is the same for everyone in the
-/// area on that floor and day, and changes at midnight.
+/// is a hash of the date, the area's id and the floor number, so it is the same for everyone in the area on
+/// that floor and day, and changes at midnight. A visitor leaves the room he entered, even after midnight.
 /// </summary>
 public sealed class ThemeChatArea(ProjectRuntimeSetting runtimeSetting, INativeSender nativeSender, TimeProvider clock) : Component, IChatArea
 {
     public const string DatePattern = "MM/dd/yyyy";
 
+    /// <summary>Between the area's id and the floor number, so area 1 on floor 12 and area 11 on floor 2 differ.</summary>
+    public const string IdFloorSeparator = "-";
+
     public int id;
 
-    public void Enter() => nativeSender.EnterRoom(RoomCode());
+    /// <summary>The room entered last, until it is left.</summary>
+    private string? entered;
 
-    public void Exit() => nativeSender.ExitRoom(RoomCode());
+    public void Enter()
+    {
+        entered = RoomCode();
+        nativeSender.EnterRoom(entered);
+    }
+
+    public void Exit()
+    {
+        nativeSender.ExitRoom(entered ?? RoomCode());
+        entered = null;
+    }
 
     /// <summary>The room code for now, in decimal.</summary>
     public string RoomCode() => RoomCode(clock.GetLocalNow().DateTime, id, runtimeSetting.floorNumber);
@@ -28,6 +42,7 @@ public sealed class ThemeChatArea(ProjectRuntimeSetting runtimeSetting, INativeS
     {
         var text = localNow.ToString(DatePattern, CultureInfo.InvariantCulture)
             + areaId.ToString(CultureInfo.InvariantCulture)
+            + IdFloorSeparator
             + floorNumber.ToString(CultureInfo.InvariantCulture);
         return Hash(text).ToString(CultureInfo.InvariantCulture);
     }

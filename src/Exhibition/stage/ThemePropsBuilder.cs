@@ -38,13 +38,13 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
         var group = scene.CreateObject("Theme", root).Transform;
         foreach (var place in hall.themeBanners)
         {
-            Banner(kit, group, place);
+            Banner(kit, group, place, container.Resolve<ThemeBannerController>());
         }
 
         yield return 0.3f;
         foreach (var place in hall.themeImages)
         {
-            Image(kit, group, place);
+            Image(kit, group, place, container.Resolve<ThemeImageController>());
         }
 
         yield return 0.5f;
@@ -65,7 +65,7 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
 
     private static string Named(string kind, int place) => kind + " " + place.ToString("00", CultureInfo.InvariantCulture);
 
-    private void Banner(HallKit kit, Transform group, HallPlace place)
+    private void Banner(HallKit kit, Transform group, HallPlace place, ThemeBannerController controller)
     {
         var banner = kit.Marker(group, Named("Banner", place.place), place.Position, place.facing);
         var t = banner.Transform;
@@ -80,13 +80,13 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
         var front = kit.Surface(t, "Front", new Vector3(0, 0, 0.012f), BannerSize, kit.Palette.Picture, 0);
         var back = kit.Surface(t, "Back", new Vector3(0, 0, -0.012f), BannerSize, kit.Palette.Picture, 180);
         HallKit.Collider(banner, Vector3.Zero, new Vector3(BannerSize.X, BannerSize.Y, 0.1f));
-        var controller = banner.AddComponent<ThemeBannerController>();
+        banner.AddComponent(controller);
         controller.id = place.place;
         controller.renderers = [front.GetComponent<MeshRenderer>()!, back.GetComponent<MeshRenderer>()!];
         controller.interactbleEvents = banner.AddComponent<InteractbleEvents>();
     }
 
-    private static void Image(HallKit kit, Transform group, HallPlace place)
+    private static void Image(HallKit kit, Transform group, HallPlace place, ThemeImageController controller)
     {
         var image = kit.Marker(group, Named("Theme image", place.place), place.Position, place.facing);
         var t = image.Transform;
@@ -101,7 +101,7 @@ public sealed class ThemePropsBuilder(HallLayout hall) : IStageBuilder
             kit.Box(t, "Foot", new Vector3(side * ((ImageSize.X * 0.5f) + 0.1f), 0.03f, 0), new Vector3(0.2f, 0.06f, 0.8f), kit.Palette.Metal);
         }
 
-        var controller = image.AddComponent<ThemeImageController>();
+        image.AddComponent(controller);
         controller.id = place.place;
         controller.front = front.GetComponent<MeshRenderer>();
         controller.back = back.GetComponent<MeshRenderer>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Exhibition.Engine.Logging;
 using Exhibition.Engine.Objects;
 using Exhibition.Engine.Scenes;
@@ -14,6 +15,7 @@ public class ThemePropsInstaller<U, T>
     where T : Component, IID, IThemePropInstaller<U>
 {
     public const string SameIdsError = "you have probe with same ids";
+    public const string SecondRecordFormat = "a second record for the place with id {0} is left out";
 
     private readonly Scene scene;
 
@@ -33,15 +35,27 @@ public class ThemePropsInstaller<U, T>
 
     public IReadOnlyDictionary<int, T> SceneObjects => sceneObjects;
 
-    /// <summary>Hands each record to the prop of its identity; records without a prop and props without a record are left alone.</summary>
+    /// <summary>
+    /// Hands each record to the prop of its identity; records without a prop and props without a record are left
+    /// alone. The first record of an identity wins: a prop set up twice would subscribe, count and call the host twice.
+    /// </summary>
     protected virtual void SetupProps(List<U> list)
     {
+        var setUp = new HashSet<int>();
         foreach (var record in list)
         {
-            if (sceneObjects.TryGetValue(record.ID, out var prop))
+            if (!sceneObjects.TryGetValue(record.ID, out var prop))
             {
-                prop.Setup(record);
+                continue;
             }
+
+            if (!setUp.Add(record.ID))
+            {
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, SecondRecordFormat, record.ID));
+                continue;
+            }
+
+            prop.Setup(record);
         }
     }
 

@@ -52,6 +52,8 @@ public abstract class BaseWebRequestManager : Component
 
     private bool IsClientBuild => constants.buildType != BuildType.Server;
 
+    private bool SendsApiKey => urls.useToken || !string.IsNullOrEmpty(urls.apiKey);
+
     /// <summary>Abandons every pending request of this client: the HTTP calls are cancelled and none of their callbacks runs.</summary>
     public virtual void StopAllRequest()
     {
@@ -169,19 +171,20 @@ public abstract class BaseWebRequestManager : Component
         });
     }
 
-    /// <summary>Adds the credential header: a client's bearer token or the server's API key, only when tokens are in use.</summary>
+    /// <summary>
+    /// Adds the credential header: a client's bearer token only when tokens are in use; the server's API key
+    /// whenever it has one, since the back end's server operations (blocking, user counts) always need it.
+    /// </summary>
     protected void HandleToken(HttpRequestMessage request)
     {
-        if (!urls.useToken)
-        {
-            return;
-        }
-
         if (IsClientBuild)
         {
-            AddHeader(request, AuthorizationHeader, BearerPrefix + data.token);
+            if (urls.useToken)
+            {
+                AddHeader(request, AuthorizationHeader, BearerPrefix + data.token);
+            }
         }
-        else
+        else if (SendsApiKey)
         {
             AddHeader(request, ApiKeyField, urls.apiKey);
         }
@@ -206,12 +209,12 @@ public abstract class BaseWebRequestManager : Component
     }
 
     /// <summary>
-    /// Adds the credential field when tokens are in use. Only the server holds the API key; a client build
-    /// never sends it (its bearer header already names the user), so the key stays off visitors' machines.
+    /// Adds the server's credential field, by the same rule as its header. Only the server holds the API key; a
+    /// client build never sends it (its bearer header already names the user), so the key stays off visitors' machines.
     /// </summary>
     protected void HandleToken(FormFields form)
     {
-        if (urls.useToken && !IsClientBuild)
+        if (!IsClientBuild && SendsApiKey)
         {
             form.Add(ApiKeyField, urls.apiKey);
         }

@@ -32,7 +32,7 @@ internal sealed class HttpExchange : IDisposable
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if ((int)response.StatusCode >= 400)
             {
-                return WebAnswer.Failure(StatusLine(response));
+                return WebAnswer.Failure(StatusLine(response), (int)response.StatusCode);
             }
 
             var body = keepBody ? await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false) : [];

@@ -13,4 +13,7 @@ public interface IServerWebRequestManager
 
     /// <summary>Reports the floor's new total of users.</summary>
     void SetUserCount(int count);
+
+    /// <summary>Posts one minute of the floor's occupancy (an extension of the back-end contract). Calls back once, on the main thread.</summary>
+    void PostOccupancy(FormFields minute, Action<OccupancyAnswer> OnComplete);
 }

@@ -33,7 +33,8 @@ public interface IWebRequestManager
     /// <summary>Downloads a picture; null on failure. The texture belongs to the receiver.</summary>
     void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete);
 
-    void JoinMeeting(int roomReservation);
+    /// <summary>Tells the back end the user takes part in a meeting; <paramref name="OnComplete"/> hears whether it confirmed.</summary>
+    void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null);
 
     void RequestMyMeetings(Action<List<MeetingData>?> OnComplete);
 

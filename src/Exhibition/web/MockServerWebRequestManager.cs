@@ -43,6 +43,10 @@ public sealed class MockServerWebRequestManager(ActionAgent agent, MockServerDat
     {
     }
 
+    /// <summary>The mock data base keeps no occupancy: it answers like a back end without the operation.</summary>
+    public void PostOccupancy(FormFields minute, Action<OccupancyAnswer> OnComplete) =>
+        agent.Delay(() => OnComplete(new OccupancyAnswer(OccupancyOutcome.NotSupported, "the mock back end keeps no occupancy")), 0f);
+
     private UserProfile? FindProfile(string token)
     {
         if (string.IsNullOrEmpty(token))

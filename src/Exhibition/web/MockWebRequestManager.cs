@@ -21,6 +21,7 @@ public sealed class MockWebRequestManager : Component, IWebRequestManager
     public const int BoothsFrames = 3;
     public const float LoginDelay = 1.5f;
     public const float UserCountDelay = 0.5f;
+    public const float JoinDelay = 0.5f;
     public const int ReservationCount = 7;
 
     public const string SavingAvatarData = "saving avatar data ..";
@@ -79,7 +80,15 @@ public sealed class MockWebRequestManager : Component, IWebRequestManager
     {
     }
 
-    public void JoinMeeting(int roomReservation) => Log.Info(JoiningMeeting + roomReservation.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Logs the request; a caller who waits for the answer hears a confirmation after <see cref="JoinDelay"/> seconds.</summary>
+    public void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null)
+    {
+        Log.Info(JoiningMeeting + roomReservation.ToString(CultureInfo.InvariantCulture));
+        if (OnComplete is not null)
+        {
+            agent.Delay(() => OnComplete(true), JoinDelay);
+        }
+    }
 
     public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete)
     {
@@ -122,8 +131,8 @@ public sealed class MockWebRequestManager : Component, IWebRequestManager
             {
                 db_id = i,
                 id = 1,
-                startTime = start.ToString(CultureInfo.CurrentCulture),
-                endTime = start.AddHours(1).ToString(CultureInfo.CurrentCulture),
+                startTime = start.ToString(MeetingClock.Format, CultureInfo.InvariantCulture),
+                endTime = start.AddHours(1).ToString(MeetingClock.Format, CultureInfo.InvariantCulture),
                 speaker = "Speaker " + (i + 1).ToString(CultureInfo.InvariantCulture),
                 description = "Description " + (i + 1).ToString(CultureInfo.InvariantCulture),
             });

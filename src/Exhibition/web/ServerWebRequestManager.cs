@@ -63,6 +63,17 @@ public sealed class ServerWebRequestManager(URLs urls, UserData data, Constants 
     public void BlockUser(int userID) =>
         PostRequest(urls.BlockUserPrefix + userID.ToString(CultureInfo.InvariantCulture), new FormFields(), error => Log.Error(BlockUserError + error));
 
+    public void PostOccupancy(FormFields minute, Action<OccupancyAnswer> OnComplete)
+    {
+        Send(() => Post(urls.Domain + urls.Occupancy, minute), keepBody: false, answer =>
+        {
+            var result = answer.Succeeded
+                ? new OccupancyAnswer(OccupancyOutcome.Stored, string.Empty)
+                : new OccupancyAnswer(answer.Status == 404 ? OccupancyOutcome.NotSupported : OccupancyOutcome.Failed, answer.Error);
+            return () => OnComplete(result);
+        });
+    }
+
     public void SetUserCount(int count)
     {
         string path;

@@ -11,8 +11,8 @@ internal enum WebOutcome
     Abandoned,
 }
 
-/// <summary>What came back for one request: the body, or the error text of a transport or HTTP failure.</summary>
-internal readonly record struct WebAnswer(WebOutcome Outcome, string Error, byte[] Body)
+/// <summary>What came back for one request: the body, or the error text of a transport or HTTP failure (with its status; 0 when no HTTP answer came).</summary>
+internal readonly record struct WebAnswer(WebOutcome Outcome, string Error, byte[] Body, int Status = 0)
 {
     public static readonly WebAnswer Abandoned = new(WebOutcome.Abandoned, string.Empty, []);
 
@@ -35,5 +35,5 @@ internal readonly record struct WebAnswer(WebOutcome Outcome, string Error, byte
 
     public static WebAnswer Success(byte[] body) => new(WebOutcome.Succeeded, string.Empty, body);
 
-    public static WebAnswer Failure(string error) => new(WebOutcome.Failed, error, []);
+    public static WebAnswer Failure(string error, int status = 0) => new(WebOutcome.Failed, error, [], status);
 }

@@ -77,14 +77,22 @@ public sealed class WebRequestManager(URLs urls, UserData data, Constants consta
 
     public void GetImage(string subDomain, URLPrefix uRLPrefix, Action<Texture2D?> OnComplete) => GetImageCrt(subDomain, uRLPrefix, OnComplete);
 
-    public void JoinMeeting(int roomReservation)
+    public void JoinMeeting(int roomReservation, Action<bool>? OnComplete = null)
     {
         var form = new FormFields
         {
             { "user_id", Number(data.userID) },
             { "room_reservation_id", Number(roomReservation) },
         };
-        PostRequest(urls.JoinMeeting, form, error => Log.Error(JoinMeetingError + error));
+        PostRequest(
+            urls.JoinMeeting,
+            form,
+            error =>
+            {
+                Log.Error(JoinMeetingError + error);
+                OnComplete?.Invoke(false);
+            },
+            OnComplete is null ? null : _ => OnComplete(true));
     }
 
     public void RequestMyMeetings(Action<List<MeetingData>?> OnComplete)

@@ -30,6 +30,9 @@ public static class Pixels
         return count;
     }
 
+    public static int Count(ScreenImage image, (int X0, int Y0, int X1, int Y1) rect, Func<Color, bool> test) =>
+        Count(image, rect.X0, rect.Y0, rect.X1, rect.Y1, test);
+
     /// <summary>Whether a colour is clearly red (red well above green and blue).</summary>
     public static bool IsRed(Color c) => c.R > 0.5f && c.G < 0.35f && c.B < 0.35f;
 

@@ -50,7 +50,8 @@ public sealed class PresenceFloor : IDisposable
     public World? Shown { get; private set; }
 
     /// <summary>A visitor with its own look who connects at once; <paramref name="world"/> is the window's world or a new one.</summary>
-    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false)
+    /// <param name="bindings">More application-wide bindings of this visitor's program (a web client of the test's, for example).</param>
+    public ExhibitionHost AddVisitor(int userId, string name, AvatarCustomization look, World? world = null, bool guest = false, Action<ContainerBuilder>? bindings = null)
     {
         var assets = Assets(BuildType.Client);
         if (backendHost is not null)
@@ -60,7 +61,10 @@ public sealed class PresenceFloor : IDisposable
         }
 
         var host = ExhibitionHost.Create(assets, world ?? new World(), Application("client-" + userId), world?.Display ?? new Display(), b =>
-            b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance());
+        {
+            b.RegisterType<QuietSplash>().As<SplashHandler>().SingleInstance();
+            bindings?.Invoke(b);
+        });
         hosts.Add(host);
         if (world is not null)
         {
@@ -113,6 +117,21 @@ public sealed class PresenceFloor : IDisposable
         }
 
         Assert.True(condition(), "the floor did not get there in " + limit + " frames");
+    }
+
+    /// <summary>One more frame, whose picture is returned and written to out/screenshots/<paramref name="file"/>.</summary>
+    public ScreenImage Capture(WindowHost window, string file)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ScreenImage? image = null;
+        var shown = Shown ?? throw new InvalidOperationException("no world of this floor is shown");
+        StepHeadless(WindowFixture.Frame);
+        window.RunFrame(_ => shown.Step(WindowFixture.Frame), w =>
+        {
+            image = w.Capture();
+            w.SaveScreenshot(Path.Combine(WindowFixture.ScreenshotFolder, file));
+        });
+        return image!;
     }
 
     /// <summary>One frame of every world the window does not draw.</summary>

@@ -47,4 +47,12 @@ internal sealed class ScriptedServerBackEnd : IServerWebRequestManager
     public void BlockUser(int userID) => Blocked.Add(userID);
 
     public void SetUserCount(int count) => Counts.Add(count);
+
+    public List<FormFields> Occupancy { get; } = [];
+
+    public void PostOccupancy(FormFields minute, Action<OccupancyAnswer> OnComplete)
+    {
+        Occupancy.Add(minute);
+        OnComplete(new OccupancyAnswer(OccupancyOutcome.Stored, string.Empty));
+    }
 }

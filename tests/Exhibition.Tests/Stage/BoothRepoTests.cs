@@ -2,7 +2,6 @@ using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine;
 using Exhibition.Stage;
-using Exhibition.Tests.Web;
 
 namespace Exhibition.Tests.Stage;
 
@@ -45,7 +44,7 @@ public sealed class BoothRepoTests
     }
 
     [Fact]
-    public void The_registry_outlives_the_stage_and_a_reloaded_stage_adds_nothing()
+    public void The_registry_outlives_the_stage_and_a_reloaded_stage_registers_its_own_booths()
     {
         using var harness = new StageHarness(BuildType.Server);
         var first = harness.LoadStage();
@@ -54,18 +53,20 @@ public sealed class BoothRepoTests
 
         harness.World.Scenes.UnloadSceneAsync(first);
         harness.Step(3);
+        Assert.Empty(repo.booths);
         var second = harness.LoadStage();
 
         Assert.NotSame(first, second);
-        Assert.Equal(registered, repo.booths.ToDictionary(r => r.Key, r => r.Value.boothController));
-        Assert.All(repo.booths.Values, r => Assert.True(r.boothController.IsDestroyed));
+        Assert.Equal(registered.Keys.Order(), repo.booths.Keys.Order());
+        Assert.All(repo.booths.Values, r => Assert.False(r.boothController.IsDestroyed));
+        Assert.All(repo.booths, r => Assert.NotSame(registered[r.Key], r.Value.boothController));
     }
 
     private static BaseBoothController Booth(BoothRepo repo, int type, int place)
     {
         BaseBoothController booth = type == Exhibition.Stage.BoothTypes.Silver
-            ? new SilverBoothController(repo, new RecordingNativeSender(), new FakeWebRequestManager(), new UserData())
-            : new BronzeBoothController(repo, new RecordingNativeSender(), new FakeWebRequestManager(), new UserData());
+            ? new SilverBoothController(TestBoothServices.Create(repo))
+            : new BronzeBoothController(TestBoothServices.Create(repo));
         booth.id = place;
         return booth;
     }

@@ -78,6 +78,15 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         var manager = Manager(harness.LoadStage());
         var network = harness.Host.Resolve<AvatarNetworkManager>();
 
+        // Floor 3's server takes the connection and says nothing, so the client stays connecting however
+        // slowly the frames go (with nobody listening, a refusal could come back first).
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var runtime = harness.Assets.ProjectRuntimeSetting;
+        var preset = runtime.NetworkPresets[runtime.settings[2].networkSettingIndex];
+        preset.ip = "127.0.0.1";
+        preset.port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+
         manager.ChangeFloor(3);
         harness.Web.UserCountRequests[0].Answer(new GetUserModel { state = GetUserModel.Available, count = 4 });
 
@@ -283,6 +292,9 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         var manager = Manager(scene);
         var avatar = Avatar(harness, scene, 42, ClientType.Client);
         manager.LocalPlayer = avatar;
+
+        // The rooms are registered under their keys when the floor's first meeting list arrives.
+        harness.Web.AnswerReservations([]);
         var room = harness.Host.Resolve<HallLayout>().meetingRooms[0];
         var key = room.place + (1 * BoothTypes.FloorFactor);
 

@@ -14,12 +14,15 @@ public sealed class ThemeChatAreaTests
         var code = ThemeChatArea.RoomCode(Morning, 3, 1);
 
         Assert.Equal(code, ThemeChatArea.RoomCode(Morning.AddHours(14), 3, 1));
-        Assert.Equal(ThemeChatArea.Hash("03/14/202631").ToString(System.Globalization.CultureInfo.InvariantCulture), code);
+        Assert.Equal(ThemeChatArea.Hash("03/14/20263-1").ToString(System.Globalization.CultureInfo.InvariantCulture), code);
         Assert.Equal(4, new[] { code, ThemeChatArea.RoomCode(Morning, 2, 1), ThemeChatArea.RoomCode(Morning, 3, 2), ThemeChatArea.RoomCode(Morning.AddDays(1), 3, 1) }.Distinct().Count());
+
+        // Area 1 on floor 12 and area 11 on floor 2 are different rooms.
+        Assert.NotEqual(ThemeChatArea.RoomCode(Morning, 1, 12), ThemeChatArea.RoomCode(Morning, 11, 2));
     }
 
     [Fact]
-    public void Entering_and_leaving_send_the_host_the_code_of_that_moment()
+    public void Leaving_after_midnight_leaves_the_room_entered_and_the_next_entry_takes_the_new_day()
     {
         var runtime = new ProjectRuntimeSetting { settings = [new Setting { floorNumber = 1 }, new Setting { floorNumber = 2 }], settingIndex = 1 };
         var sender = new RecordingNativeSender();
@@ -30,8 +33,10 @@ public sealed class ThemeChatAreaTests
         area.Enter();
         time.Now = time.Now.AddMinutes(2);
         area.Exit();
+        area.Enter();
 
-        Assert.Equal(["EnterRoom " + ThemeChatArea.RoomCode(Morning, 3, 2), "ExitRoom " + ThemeChatArea.RoomCode(Morning.AddDays(1), 3, 2)], sender.Calls);
+        var today = ThemeChatArea.RoomCode(Morning, 3, 2);
+        Assert.Equal(["EnterRoom " + today, "ExitRoom " + today, "EnterRoom " + ThemeChatArea.RoomCode(Morning.AddDays(1), 3, 2)], sender.Calls);
     }
 
     private sealed class SteppedTime(DateTime now) : TimeProvider

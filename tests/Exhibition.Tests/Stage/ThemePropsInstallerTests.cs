@@ -19,7 +19,6 @@ public sealed class ThemePropsInstallerTests
         { 2, [7, 8], [2007, 1007, 7], ["7: 2007", "8: -"] },
         { 1, [1, 2, 3], [1003, 1001, 1009], ["1: 1001", "2: -", "3: 1003"] },
         { 1, [5], [1006, 2005], ["5: -"] },
-        { 3, [4], [3004, 3004], ["4: 3004 3004"] },
     };
 
     [Theory]
@@ -35,6 +34,19 @@ public sealed class ThemePropsInstallerTests
         Assert.Equal(expected, props.Select(p => (p.ID - (floor * 1000)) + ": " + (p.Received.Count == 0 ? "-" : string.Join(" ", p.Received))));
         Assert.Equal(places.Select(p => (floor * 1000) + p).Order(), installer.SceneObjects.Keys.Order());
         Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_second_record_for_the_same_place_is_left_out_and_the_first_one_stays()
+    {
+        using var log = Log.Capture();
+        var scene = TestScene.Load(world, s => AddProp(s, 4));
+        var prop = scene.FindComponents<TestProp>().Single();
+
+        _ = new ThemePropsInstaller<TestRecord, TestProp>(scene, answer => answer([new TestRecord(3004), new TestRecord(3005), new TestRecord(3004)]), 3);
+
+        Assert.Equal([3004], prop.Received);
+        Assert.True(log.Contains(LogLevel.Warning, string.Format(System.Globalization.CultureInfo.InvariantCulture, ThemePropsInstaller<TestRecord, TestProp>.SecondRecordFormat, 3004)));
     }
 
     [Theory]
@@ -131,10 +143,10 @@ public sealed class ThemePropsInstallerTests
         var user = new UserData();
         return type switch
         {
-            Exhibition.Stage.BoothTypes.Gold => new GoldBoothController(repo, sender, web, user),
-            Exhibition.Stage.BoothTypes.Silver => new SilverBoothController(repo, sender, web, user),
-            Exhibition.Stage.BoothTypes.Bronze => new BronzeBoothController(repo, sender, web, user),
-            _ => new InfoBoothController(repo, sender, web, user),
+            Exhibition.Stage.BoothTypes.Gold => new GoldBoothController(TestBoothServices.Create(repo, sender, web, user)),
+            Exhibition.Stage.BoothTypes.Silver => new SilverBoothController(TestBoothServices.Create(repo, sender, web, user)),
+            Exhibition.Stage.BoothTypes.Bronze => new BronzeBoothController(TestBoothServices.Create(repo, sender, web, user)),
+            _ => new InfoBoothController(TestBoothServices.Create(repo, sender, web, user)),
         };
     }
 

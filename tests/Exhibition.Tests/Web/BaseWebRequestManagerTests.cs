@@ -177,11 +177,11 @@ public sealed class BaseWebRequestManagerTests : IClassFixture<ScriptedServerFix
     [Theory]
     [InlineData(BuildType.Client, false, null, null)]
     [InlineData(BuildType.Admin, false, null, null)]
-    [InlineData(BuildType.Server, false, null, null)]
+    [InlineData(BuildType.Server, false, null, "KEY0123456789abc")]
     [InlineData(BuildType.Client, true, "Bearer tok-42", null)]
     [InlineData(BuildType.Admin, true, "Bearer tok-42", null)]
     [InlineData(BuildType.Server, true, null, "KEY0123456789abc")]
-    public async Task Reads_and_posts_carry_the_build_types_credential_only_when_tokens_are_on(BuildType build, bool useToken, string? authorization, string? apiKey)
+    public async Task Reads_and_posts_carry_a_clients_token_only_when_tokens_are_on_and_the_servers_key_always(BuildType build, bool useToken, string? authorization, string? apiKey)
     {
         using var web = new WebClientHarness(server.Host, build, useToken);
         server.Answer(ProbePath, CannedAnswer.Json("[]"));
@@ -221,7 +221,7 @@ public sealed class BaseWebRequestManagerTests : IClassFixture<ScriptedServerFix
     [InlineData(BuildType.Server, true, new[] { "x-api-key", "user_id" })]
     [InlineData(BuildType.Client, true, new[] { "user_id" })]
     [InlineData(BuildType.Admin, true, new[] { "user_id" })]
-    [InlineData(BuildType.Server, false, new[] { "user_id" })]
+    [InlineData(BuildType.Server, false, new[] { "x-api-key", "user_id" })]
     public void Only_the_server_puts_its_api_key_into_a_form(BuildType build, bool useToken, string[] keys)
     {
         using var web = new WebClientHarness(server.Host, build, useToken);

@@ -2,6 +2,10 @@ using System.Numerics;
 using Exhibition.Config;
 using Exhibition.Engine.Rendering;
 using Exhibition.Web;
+using Autofac;
+using Exhibition.App;
+using Exhibition.Net;
+using Exhibition.Stage;
 
 namespace Exhibition.Tests.Web;
 
@@ -73,6 +77,45 @@ public sealed class ClientImageLoadManagerTests
         Assert.Equal(["east"], web.Urls);
         Assert.Equal(URLPrefix.BoothImage, web.Downloads[0].Prefix);
         Assert.Equal(["a"], delivered);
+    }
+
+    [Fact]
+    public void In_the_hall_the_pictures_nearest_to_the_visitor_come_first_and_follow_him_to_the_back()
+    {
+        using var harness = new Stage.StageHarness();
+        var scene = harness.LoadStage();
+        var container = harness.Host.Resolve<ContainerUtil>().GetSceneContainer();
+        var visitor = scene.CreateObject("Visitor");
+        visitor.Transform.Position = new Vector3(0, 0, -24);
+        container.Resolve<StageSceneManager>().LocalPlayer = visitor.AddComponent(new AvatarNetwork(harness.Host.Resolve<ContainerUtil>()));
+        var hall = harness.Host.Resolve<HallLayout>();
+        harness.Web.AnswerBooths([.. hall.booths.Select(b => Stage.BoothRecords.Seeded(1, b.place, b.type, "Company " + b.place))]);
+
+        // The first request leaves at once, alone. Then, at the entrance, the information kiosks' pictures, then those of
+        // the booths in the front half of the hall (gold and bronze), none of the silver booths further in.
+        var atEntrance = Places(harness.Web, 31).Skip(1).ToList();
+        // At the back: after the download already under way, the two silver booths there.
+        visitor.Transform.Position = new Vector3(0, 0, 20);
+        var atTheBack = Places(harness.Web, 29).Skip(1).ToList();
+
+        Assert.Equal([13, 14], atEntrance.Take(8).Distinct().Order());
+        Assert.Subset(new HashSet<int> { 1, 2, 7, 8, 10, 11 }, atEntrance.Skip(8).ToHashSet());
+        Assert.Equal([4, 6], atTheBack.Distinct().Order());
+    }
+
+    /// <summary>The booth places of the next <paramref name="count"/> downloads, answered one by one.</summary>
+    private static List<int> Places(FakeWebRequestManager web, int count)
+    {
+        var places = new List<int>();
+        for (var i = 0; i < count; i++)
+        {
+            // Frames are named location-number, products products/location-stand-number; the location's last digits are the place.
+            var name = Path.GetFileName(web.Downloads[0].Url);
+            places.Add(int.Parse(name[..name.IndexOf('-', StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture) % 1000);
+            web.Finish(new Texture2D(2, 2));
+        }
+
+        return places;
     }
 
     [Fact]

@@ -17,21 +17,11 @@ public sealed class ImageQueueStageBindingTests : IDisposable
 
     public void Dispose() => application.Dispose();
 
-    [Theory]
-    [InlineData(BuildType.Server)]
-    [InlineData(BuildType.Client)]
-    public void Each_stay_on_the_stage_has_its_own_queue_whose_pictures_go_with_the_scene(BuildType build)
+    [Fact]
+    public void Each_stay_on_the_stage_has_its_own_queue_whose_pictures_go_with_the_scene()
     {
-        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
-        assets.Constants.buildType = build;
-        assets.Constants.mockWebRequest = false;
-        var world = new World();
-        var web = new FakeWebRequestManager();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display(), b =>
-        {
-            b.RegisterInstance(web).As<IWebRequestManager>();
-            b.RegisterInstance(new RecordingNativeSender()).As<INativeSender>();
-        });
+        var (world, host, web) = Program(BuildType.Client);
+        using var _ = host;
 
         var queue = LoadStage(world, host);
         var picture = new Texture2D(2, 2);
@@ -44,6 +34,35 @@ public sealed class ImageQueueStageBindingTests : IDisposable
         Assert.IsType<ClientImageLoadManager>(queue);
         Assert.False(picture.HasPixels);
         Assert.NotSame(queue, next);
+    }
+
+    [Fact]
+    public void A_floor_server_downloads_no_picture()
+    {
+        var (world, host, web) = Program(BuildType.Server);
+        using var _ = host;
+
+        var queue = LoadStage(world, host);
+        web.AnswerBooths([Stage.BoothRecords.Of(1, 1, Exhibition.Stage.BoothTypes.Gold, "Aurora Robotics", 11)]);
+        queue.RequestImage(Vector3.Zero, "a.png", URLPrefix.BoothImage, _ => { }, 1, null);
+
+        Assert.IsType<ServerImageLoadManager>(queue);
+        Assert.Empty(web.Downloads);
+    }
+
+    private (World World, ExhibitionHost Host, FakeWebRequestManager Web) Program(BuildType build)
+    {
+        var assets = ConfigAssets.Load(new AssetLoader(AssetLoader.Locate(AppContext.BaseDirectory)!), new DeploymentSettings());
+        assets.Constants.buildType = build;
+        assets.Constants.mockWebRequest = false;
+        var world = new World();
+        var web = new FakeWebRequestManager();
+        var host = ExhibitionHost.Create(assets, world, application, new Display(), b =>
+        {
+            b.RegisterInstance(web).As<IWebRequestManager>();
+            b.RegisterInstance(new RecordingNativeSender()).As<INativeSender>();
+        });
+        return (world, host, web);
     }
 
     private static IImageLoader LoadStage(World world, ExhibitionHost host)

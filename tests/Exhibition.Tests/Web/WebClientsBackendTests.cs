@@ -39,7 +39,7 @@ public sealed class WebClientsBackendTests(DevelopmentBackendFixture backend) : 
         var user = await SignIn(web, "amira@exhibition.test");
         List<BoothData>? booths = null;
         List<ThemBannerData>? banners = null;
-        List<Meetings.MeetingReservationData>? reservations = null;
+        List<Exhibition.Meetings.MeetingReservationData>? reservations = null;
         AvatarCustomization? avatar = null;
         GetUserModel? count = null;
 

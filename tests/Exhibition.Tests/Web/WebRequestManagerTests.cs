@@ -186,6 +186,25 @@ public sealed class WebRequestManagerTests : IClassFixture<InProcessServerFixtur
         Assert.Equal([prefix + "HTTP/1.1 500 Internal Server Error"], log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(200, true, 0)]
+    [InlineData(404, false, 1)]
+    [InlineData(500, false, 1)]
+    public async Task A_join_tells_who_waits_for_it_whether_the_back_end_confirmed(int status, bool confirmed, int errors)
+    {
+        using var log = Log.Capture();
+        using var web = new WebClientHarness(server);
+        web.Runtime.SetSetting(1);
+        server.Answer("/api/v2/reservations/meeting_join", CannedAnswer.Json("{\"message\":\"Joined the meeting.\"}", status));
+        var answers = new List<bool>();
+
+        web.Client.JoinMeeting(7, answers.Add);
+        await web.Settle();
+
+        Assert.Equal([confirmed], answers);
+        Assert.Equal(errors, log.Messages(LogLevel.Error).Count());
+    }
+
     [Fact]
     public async Task A_saved_avatar_logs_the_answer()
     {

@@ -8,9 +8,10 @@ using Exhibition.Networking.Transports;
 namespace Exhibition.Networking.Core;
 
 /// <summary>
-/// The server's connections: accepting them (up to the limit) and handing each to the authenticator, reading
-/// their frames within their flood budget, closes asked for after a delay (a refused sign-in), the inactivity
-/// probe and time-out, and cutting off faulty or flooding peers. It raises the connection events; what an
+/// The server's connections: accepting them (up to the limit, with a waiting room of its own for those not
+/// signed in) and handing each to the authenticator, the sign-in deadline, reading their frames within their
+/// flood budget, closes asked for after a delay (a refused sign-in), the inactivity probe and time-out, and
+/// cutting off faulty or flooding peers. It raises the connection events; what an
 /// ended connection owned is removed through <see cref="OwnerEnded"/> between them.
 /// </summary>
 internal sealed class ConnectionTable : IFramePolicy
@@ -110,10 +111,11 @@ internal sealed class ConnectionTable : IFramePolicy
 
     public void DisconnectAfter(NetworkConnection connection, double at) => pendingCloses.Add(new PendingClose(connection, at));
 
-    /// <summary>The closes that are due, then the inactivity rule.</summary>
+    /// <summary>The closes that are due, the sign-in deadline, then the inactivity rule.</summary>
     public void Tick(double now)
     {
         ClosePending(now);
+        CheckSignInDeadline(now);
         CheckInactivity(now);
     }
 
@@ -193,9 +195,11 @@ internal sealed class ConnectionTable : IFramePolicy
 
     private void Accept(int connectionId, string address, double now)
     {
-        if (server.MaxConnections > 0 && connections.Count >= server.MaxConnections)
+        if (!MakeRoom(out var full))
         {
-            Log.Warning("The server is full (" + server.MaxConnections + " connections); connection " + connectionId + " from " + address + " is refused.");
+            Log.Warning(full
+                ? "The server is full (" + server.MaxConnections + " connections); connection " + connectionId + " from " + address + " is refused."
+                : server.MaxPendingConnections + " connections wait without signing in; connection " + connectionId + " from " + address + " is refused.");
             transport.Disconnect(connectionId);
             return;
         }
@@ -203,6 +207,7 @@ internal sealed class ConnectionTable : IFramePolicy
         var connection = new NetworkConnection(connectionId, address, new ServerConnectionSink(transport, connectionId, server.Statistics), server.Writers)
         {
             LastMessageTime = now,
+            AcceptedAt = now,
         };
         connections[connectionId] = connection;
         if (server.ShowDebugMessages)
@@ -211,6 +216,74 @@ internal sealed class ConnectionTable : IFramePolicy
         }
 
         AuthenticationHandOff.Begin(connection, server.Authenticator, static (authenticator, c) => authenticator.OnServerAuthenticate(c), ReportConnected);
+    }
+
+    /// <summary>
+    /// Whether a newcomer fits: below the connection limit and the limit of idle connections (accepted, not signed
+    /// in, not even asking to), or else after the oldest idle connection was closed to make room. Idle sockets can
+    /// so never lock out a visitor; those that asked to sign in and wait for the back end are left alone, however
+    /// many honest visitors arrive at once.
+    /// </summary>
+    private bool MakeRoom(out bool full)
+    {
+        var open = 0;
+        var idle = 0;
+        NetworkConnection? oldestIdle = null;
+        foreach (var connection in connections.Values)
+        {
+            if (connection.IsClosing)
+            {
+                continue;
+            }
+
+            open++;
+            if (connection.IsAuthenticated || connection.SignInRequested)
+            {
+                continue;
+            }
+
+            idle++;
+            if (oldestIdle is null || connection.AcceptedAt < oldestIdle.AcceptedAt)
+            {
+                oldestIdle = connection;
+            }
+        }
+
+        full = server.MaxConnections > 0 && open >= server.MaxConnections;
+        var waitingRoomFull = server.MaxPendingConnections > 0 && idle >= server.MaxPendingConnections;
+        if (!full && !waitingRoomFull)
+        {
+            return true;
+        }
+
+        if (oldestIdle is null)
+        {
+            return false;
+        }
+
+        Log.Warning("Closing " + oldestIdle + ": it has not asked to sign in, and a new connection needs its place.");
+        oldestIdle.Abort();
+        return true;
+    }
+
+    private void CheckSignInDeadline(double now)
+    {
+        var deadline = server.SignInTimeout;
+        if (deadline <= 0)
+        {
+            return;
+        }
+
+        work.Clear();
+        work.AddRange(connections.Values);
+        foreach (var connection in work)
+        {
+            if (!connection.IsClosing && !connection.IsAuthenticated && !connection.SignInRequested && now - connection.AcceptedAt > deadline)
+            {
+                Log.Warning("Closing " + connection + ": it did not ask to sign in within " + deadline.ToString("0.#", CultureInfo.InvariantCulture) + " seconds.");
+                connection.Abort();
+            }
+        }
     }
 
     private void Remove(int connectionId)

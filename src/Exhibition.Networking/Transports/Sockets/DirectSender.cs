@@ -24,6 +24,7 @@ internal sealed class DirectSender(Socket socket, SenderPool pool, IFrameHeader 
 
     private readonly object gate = new();
     private readonly TaskCompletionSource written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly List<TaskCompletionSource> markers = [];
     private List<Item> queued = [];
     private List<Item> writing = [];
     private byte[] backlog = [];
@@ -61,6 +62,18 @@ internal sealed class DirectSender(Socket socket, SenderPool pool, IFrameHeader 
     /// <summary>Marks the end: <see cref="Written"/> completes once what was queued before is out.</summary>
     public void Close() => Add(new Item(null, 0, null, 0, Framed: false, Close: true));
 
+    /// <summary>Completes once everything queued before this call is written (at once when the connection died).</summary>
+    public Task DrainedAsync()
+    {
+        var reached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!Add(new Item(null, 0, null, 0, Framed: false, Marker: reached)))
+        {
+            reached.TrySetResult();
+        }
+
+        return reached.Task;
+    }
+
     /// <summary>Stops at once: nothing more is written, what waits is dropped.</summary>
     public void Abort()
     {
@@ -80,7 +93,18 @@ internal sealed class DirectSender(Socket socket, SenderPool pool, IFrameHeader 
 
         foreach (var item in dropped)
         {
+            item.Marker?.TrySetResult();
             Release(item);
+        }
+
+        lock (gate)
+        {
+            foreach (var marker in markers)
+            {
+                marker.TrySetResult();
+            }
+
+            markers.Clear();
         }
 
         written.TrySetResult();
@@ -164,6 +188,23 @@ internal sealed class DirectSender(Socket socket, SenderPool pool, IFrameHeader 
 
     private void WriteOne(in Item item, byte[] scratch)
     {
+        if (item.Marker is { } marker)
+        {
+            lock (gate)
+            {
+                if (!draining)
+                {
+                    marker.TrySetResult();
+                }
+                else
+                {
+                    markers.Add(marker);
+                }
+            }
+
+            return;
+        }
+
         if (item.Close)
         {
             lock (gate)
@@ -305,6 +346,12 @@ internal sealed class DirectSender(Socket socket, SenderPool pool, IFrameHeader 
                             written.TrySetResult();
                         }
 
+                        foreach (var marker in markers)
+                        {
+                            marker.TrySetResult();
+                        }
+
+                        markers.Clear();
                         return;
                     }
 
@@ -340,5 +387,5 @@ internal sealed class DirectSender(Socket socket, SenderPool pool, IFrameHeader 
         }
     }
 
-    private readonly record struct Item(SharedFrames? Shared, int Frame, byte[]? Copy, int Length, bool Framed, bool Close = false);
+    private readonly record struct Item(SharedFrames? Shared, int Frame, byte[]? Copy, int Length, bool Framed, bool Close = false, TaskCompletionSource? Marker = null);
 }

@@ -9,7 +9,8 @@ namespace Exhibition.App;
 
 /// <summary>
 /// The server's start: the default preset, its own identity, the network settings from Settings.json
-/// (written from the preset when missing or unreadable), serving, then the stage.
+/// (written from the preset when missing or unreadable), serving, then the stage; sign-ins are answered once
+/// the stage is live.
 /// </summary>
 public sealed class ServerSplashHandler(
     ProjectRuntimeSetting runtimeSetting,
@@ -68,6 +69,9 @@ public sealed class ServerSplashHandler(
         }
 
         networkManager.LoadSettings(settings);
+
+        // The port opens before the hall is built; a visitor let in now would have no hall to stand in.
+        networkManager.HoldSignIns();
         if (!networkManager.StartServer())
         {
             // A floor server that cannot listen serves nobody; the manager logged why.
@@ -77,7 +81,7 @@ public sealed class ServerSplashHandler(
 
         Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
         StartControlEndpoint();
-        sceneHandler.Load(Scenes.Stage01);
+        sceneHandler.Load(Scenes.Stage01, networkManager.OpenSignIns);
     }
 
     private void StartControlEndpoint()

@@ -35,7 +35,14 @@ internal sealed class FloorServerRole(
     /// <summary>Connections the server counts now; the control endpoint reads it from its own thread.</summary>
     public int UserCount => Volatile.Read(ref userCount);
 
-    public void OnStarted(NetworkServer server) => server.RegisterHandler<NetworkUserData>(HandleClient);
+    /// <summary>Serving begins: user records are handled, and the back end learns at once that nobody is here yet.</summary>
+    public void OnStarted(NetworkServer server)
+    {
+        server.RegisterHandler<NetworkUserData>(HandleClient);
+
+        // A count left from an earlier run of this floor (killed, restarted) could keep visitors out.
+        ReportUserCount(UserCount);
+    }
 
     public void OnConnect(NetworkConnection connection)
     {
@@ -81,6 +88,12 @@ internal sealed class FloorServerRole(
             Log.Warning("Closing " + conn + ": its user record names user " + data.userInfo.userID + " but it signed in as user " + authenticated + ".");
             conn.Disconnect();
             return;
+        }
+
+        // Others see what the back end knows of this user, not what the client claims.
+        if (Authenticator.SignedInProfile(conn) is { } profile && UserRecordCorrection.Apply(data.userInfo, profile) is { Count: > 0 } differed)
+        {
+            Log.Warning("The user record of user " + data.userInfo.userID + " from " + conn + " differed from the back end's profile (" + string.Join(", ", differed) + "); it is relayed as the profile says.");
         }
 
         // One avatar per connection: a repeated record would give it a second one.

@@ -14,14 +14,9 @@ public static class BoothVideo
     /// <summary>The builder's step: a video controller on the booth type's screen surface.</summary>
     public static void AttachScreen(BaseBoothController booth, IComponentContext container)
     {
-        switch (booth)
+        if (booth is ScreenBoothController screen)
         {
-            case GoldBoothController gold:
-                gold.videoController = VideoScreensBinding.Attach(gold.videoScreen, container);
-                break;
-            case SilverBoothController silver:
-                silver.videoController = VideoScreensBinding.Attach(silver.videoScreen, container);
-                break;
+            screen.videoController = VideoScreensBinding.Attach(screen.videoScreen, container);
         }
     }
 
@@ -30,12 +25,7 @@ public static class BoothVideo
     {
         ArgumentNullException.ThrowIfNull(booth);
         ArgumentNullException.ThrowIfNull(record);
-        var screen = booth switch
-        {
-            GoldBoothController gold => gold.videoController,
-            SilverBoothController silver => silver.videoController,
-            _ => null,
-        };
+        var screen = (booth as ScreenBoothController)?.videoController;
         // A second record for the same booth must not add a second statistic: the first one wins.
         if (screen is null || screen.VideoUrl is not null || record.vidoes is not [{ } first, ..] || string.IsNullOrEmpty(first.url))
         {

@@ -83,10 +83,10 @@ public sealed class VideoScreensStageTests
 
     private static VideoController ThemeScreen(Scene scene, int id) => scene.FindComponents<ThemVideoController>().Single(v => v.id == id).videoController!;
 
-    /// <summary>Every picture the stage's queue holds or is fetching.</summary>
+    /// <summary>Every video thumbnail the stage's queue holds or is fetching: the pictures asked for by their whole address.</summary>
     private static List<(string, URLPrefix)> Thumbnails(StageHarness harness)
     {
         var queue = harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<ClientImageLoadManager>();
-        return [.. queue.Requests.Prepend(queue.InProcess).OfType<ClientImageLoadManager.Request>().Select(r => (r.url, r.uRLPrefix))];
+        return [.. queue.Requests.Prepend(queue.InProcess).OfType<ClientImageLoadManager.Request>().Where(r => r.uRLPrefix == URLPrefix.None).Select(r => (r.url, r.uRLPrefix))];
     }
 }

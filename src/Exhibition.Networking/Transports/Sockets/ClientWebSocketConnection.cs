@@ -1,31 +1,16 @@
 using System.Buffers;
-using System.Buffers.Binary;
-using System.Net.Sockets;
 using System.Net.WebSockets;
 
 namespace Exhibition.Networking.Transports.Sockets;
 
-/// <summary>WebSocket framing: each frame is one binary WebSocket message. Text messages close the connection.</summary>
-internal sealed class WebSocketFramedConnection : FramedConnection, IFrameHeader
+/// <summary>
+/// The client's WebSocket connection on the platform's client socket: each frame is one binary message, an
+/// empty one included. Text messages close the connection.
+/// </summary>
+internal sealed class ClientWebSocketConnection(int connectionId, WebSocket socket, IDisposable? owner, ITransportEvents events, TransportLimits limits)
+    : FramedConnection(connectionId, events, limits)
 {
     private const int InitialBuffer = 4096;
-
-    private readonly WebSocket socket;
-    private readonly IDisposable? owner;
-
-    public WebSocketFramedConnection(int connectionId, WebSocket socket, IDisposable? owner, ITransportEvents events, TransportLimits limits)
-        : base(connectionId, events, limits)
-    {
-        this.socket = socket;
-        this.owner = owner;
-    }
-
-    /// <summary>
-    /// A server's connection on a plain socket: data frames go out on the direct path, written here as unmasked
-    /// binary messages; what the WebSocket code writes itself joins them through <paramref name="stream"/>.
-    /// </summary>
-    public WebSocketFramedConnection(int connectionId, WebSocket socket, SendOrderStream stream, Socket raw, SenderPool senders, ITransportEvents events, TransportLimits limits)
-        : this(connectionId, socket, stream, events, limits) => stream.Sender = UseDirectSends(raw, senders, this);
 
     protected override async Task ReceiveLoopAsync()
     {
@@ -65,10 +50,7 @@ internal sealed class WebSocketFramedConnection : FramedConnection, IFrameHeader
                 filled += result.Count;
                 if (result.EndOfMessage)
                 {
-                    if (filled > 0)
-                    {
-                        Deliver(buffer.AsSpan(0, filled));
-                    }
+                    Deliver(buffer.AsSpan(0, filled));
 
                     filled = 0;
                 }
@@ -87,28 +69,6 @@ internal sealed class WebSocketFramedConnection : FramedConnection, IFrameHeader
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
-    }
-
-    /// <summary>A final binary frame of the server, unmasked: opcode, then the length in 7, 16 or 64 bits.</summary>
-    int IFrameHeader.Write(Span<byte> header, int length)
-    {
-        header[0] = 0x82;
-        if (length < 126)
-        {
-            header[1] = (byte)length;
-            return 2;
-        }
-
-        if (length <= ushort.MaxValue)
-        {
-            header[1] = 126;
-            BinaryPrimitives.WriteUInt16BigEndian(header[2..], (ushort)length);
-            return 4;
-        }
-
-        header[1] = 127;
-        BinaryPrimitives.WriteUInt64BigEndian(header[2..], (ulong)length);
-        return 10;
     }
 
     protected override ValueTask WriteFrameAsync(byte[] buffer, int length, CancellationToken token) =>
