@@ -221,7 +221,8 @@ public sealed class Bot
     {
         var avatar = new SceneObject("Avatar");
         avatar.AddComponent(new Networking.Core.NetworkIdentity { AssetId = AvatarTemplate.AssetId });
-        avatar.AddComponent(new AvatarNetwork(containerUtil) { showsBody = false });
+        // Its record and calls arrive all the same; nothing of it needs to run every frame on a bot.
+        avatar.AddComponent(new AvatarNetwork(containerUtil) { showsBody = false, Enabled = false });
         return avatar;
     }
 
