@@ -118,16 +118,8 @@ public sealed class RelayTests
     [Fact]
     public void An_avatar_that_moved_while_far_and_stood_still_is_seen_where_it_stands_once_the_receiver_walks_up()
     {
-        using var rig = new NetworkRig(server =>
-        {
-            server.TickRate = 20;
-            server.InterestRadius = Radius;
-        });
-        var observer = rig.AddReadyClient();
-        var walker = rig.AddReadyClient();
-        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
-        var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
-        rig.Worlds.RunFrames(5);
+        using var pair = TwoVisitors(Radius);
+        var (rig, observer, walker, walkerAvatar) = (pair.Rig, pair.Observer, pair.Walker, pair.WalkerAvatar);
         var seen = observer.Find(walkerAvatar.NetId)!.Transform;
 
         // One step while far, then still; a tick later the observer stands next to it.
@@ -172,15 +164,8 @@ public sealed class RelayTests
     [MemberData(nameof(Neighbours))]
     public void An_avatar_is_relayed_every_tick_when_near_and_twice_a_second_when_far(string _, Vector3 observerAt, Vector3 otherAt, bool near)
     {
-        using var rig = new NetworkRig(server =>
-        {
-            server.TickRate = 20;
-            server.InterestRadius = Radius;
-        });
-        var observer = rig.AddReadyClient();
-        var walker = rig.AddReadyClient();
-        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
-        var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
+        using var pair = TwoVisitors(Radius);
+        var (rig, observer, walker, walkerAvatar) = (pair.Rig, pair.Observer, pair.Walker, pair.WalkerAvatar);
         observer.LocalPlayer!.Transform.Position = observerAt;
 
         // Long enough for the observer's new cells to settle (see the far updates of cells that just came near).
@@ -211,16 +196,8 @@ public sealed class RelayTests
     [Fact]
     public void An_avatar_walking_up_changes_to_the_full_rate_by_the_radius_and_plays_back_smoothly_throughout()
     {
-        using var rig = new NetworkRig(server =>
-        {
-            server.TickRate = 20;
-            server.InterestRadius = Radius;
-        });
-        var observer = rig.AddReadyClient();
-        var walker = rig.AddReadyClient();
-        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
-        var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
-        rig.Worlds.RunFrames(5);
+        using var pair = TwoVisitors(Radius);
+        var (rig, observer, walker, walkerAvatar) = (pair.Rig, pair.Observer, pair.Walker, pair.WalkerAvatar);
         var mine = walker.LocalPlayer!.Transform;
         var seen = observer.Find(walkerAvatar.NetId)!.Transform;
         var log = SampleLog.On(observer, keepPlayback: true);
@@ -256,15 +233,8 @@ public sealed class RelayTests
     [Fact]
     public void With_interest_off_every_avatar_is_relayed_every_tick_however_far()
     {
-        using var rig = new NetworkRig(server =>
-        {
-            server.TickRate = 20;
-            server.InterestRadius = 0;
-        });
-        var observer = rig.AddReadyClient();
-        var walker = rig.AddReadyClient();
-        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
-        var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
+        using var pair = TwoVisitors(0);
+        var (rig, observer, walker, walkerAvatar) = (pair.Rig, pair.Observer, pair.Walker, pair.WalkerAvatar);
         var log = SampleLog.On(observer);
 
         for (var frame = 0; frame < 100; frame++)
@@ -279,13 +249,9 @@ public sealed class RelayTests
     [Fact]
     public void Nothing_a_sender_cut_off_in_the_same_tick_sent_is_relayed()
     {
-        using var rig = new NetworkRig(server => server.TickRate = 20);
-        var observer = rig.AddReadyClient();
-        var flooder = rig.AddReadyClient();
-        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
-        var flooderAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "flooder");
+        using var pair = TwoVisitors(Radius);
+        var (rig, observer, flooder, flooderAvatar) = (pair.Rig, pair.Observer, pair.Walker, pair.WalkerAvatar);
         var log = SampleLog.On(observer);
-        rig.Worlds.RunFrames(5);
 
         // A good sample, then far more messages than the budget allows, in one frame.
         flooder.Send(new TransformMessage { netId = flooderAvatar.NetId, time = 1, position = Vector3.One, rotation = Quaternion.Identity });
@@ -297,6 +263,27 @@ public sealed class RelayTests
         rig.Worlds.RunFrames(5);
 
         Assert.DoesNotContain(log.Samples, s => s.NetId == flooderAvatar.NetId);
+    }
+
+    /// <summary>A server ticking at 20 Hz with the given interest radius, and two visitors with players: an observer and a walker.</summary>
+    private static Visitors TwoVisitors(float radius)
+    {
+        var rig = new NetworkRig(server =>
+        {
+            server.TickRate = 20;
+            server.InterestRadius = radius;
+        });
+        var observer = rig.AddReadyClient();
+        var walker = rig.AddReadyClient();
+        rig.SpawnPlayer(rig.ServerConnectionOf(0), "observer");
+        var walkerAvatar = rig.SpawnPlayer(rig.ServerConnectionOf(1), "walker");
+        rig.Worlds.RunFrames(5);
+        return new Visitors(rig, observer, walker, walkerAvatar);
+    }
+
+    private sealed record Visitors(NetworkRig Rig, NetworkClient Observer, NetworkClient Walker, TestAvatar WalkerAvatar) : IDisposable
+    {
+        public void Dispose() => Rig.Dispose();
     }
 
     /// <summary>What one client received in the tick messages, sample by sample.</summary>

@@ -301,11 +301,25 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
     /// <summary>The largest sample boundary above <paramref name="after"/> and not above <paramref name="limit"/>, or <paramref name="after"/> when there is none.</summary>
     private int LastBoundary(int after, int limit)
     {
+        var above = FirstBoundaryAbove(limit);
+        return above > 0 && boundaries[above - 1] > after ? boundaries[above - 1] : after;
+    }
+
+    /// <summary>The first sample boundary above <paramref name="after"/>, or <paramref name="after"/> when there is none.</summary>
+    private int NextBoundary(int after)
+    {
+        var above = FirstBoundaryAbove(after);
+        return above < boundaryCount ? boundaries[above] : after;
+    }
+
+    /// <summary>The index of the first boundary above <paramref name="offset"/> (the count when there is none).</summary>
+    private int FirstBoundaryAbove(int offset)
+    {
         int low = 0, high = boundaryCount;
         while (low < high)
         {
             var middle = (low + high) >>> 1;
-            if (boundaries[middle] <= limit)
+            if (boundaries[middle] <= offset)
             {
                 low = middle + 1;
             }
@@ -315,10 +329,9 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
             }
         }
 
-        return low > 0 && boundaries[low - 1] > after ? boundaries[low - 1] : after;
+        return low;
     }
 
-    /// <summary>Which parts of the block go to <paramref name="connection"/>: near, far and animator ranges, its own samples cut out.</summary>
     /// <summary>The cells of one row (z, first x, last x) of a view, as indices into the grid's cells; false when it has none.</summary>
     private bool CellsOfRow(ReadOnlySpan<int> rows, int r, out int first, out int last)
     {
@@ -505,24 +518,6 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
         }
     }
 
-    private int NextBoundary(int after)
-    {
-        int low = 0, high = boundaryCount;
-        while (low < high)
-        {
-            var middle = (low + high) >>> 1;
-            if (boundaries[middle] <= after)
-            {
-                low = middle + 1;
-            }
-            else
-            {
-                high = middle;
-            }
-        }
-
-        return low < boundaryCount ? boundaries[low] : after;
-    }
 
     private void CloseFrame(NetworkConnection connection)
     {
