@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using Exhibition.Networking.Transports.WebSockets;
 
 namespace Exhibition.Networking.Transports.Sockets;
 
@@ -27,11 +28,12 @@ internal sealed class TcpFramedConnection : FramedConnection, IFrameHeader
     protected override async Task ReceiveLoopAsync()
     {
         var header = new byte[4];
+        var input = new FrameInput(stream);
         try
         {
             while (true)
             {
-                await stream.ReadExactlyAsync(header, Token).ConfigureAwait(false);
+                await input.ReadExactlyAsync(header, Token).ConfigureAwait(false);
                 var length = BinaryPrimitives.ReadInt32LittleEndian(header);
                 if (length <= 0 || length > Limits.MaxFrameBytes)
                 {
@@ -42,7 +44,7 @@ internal sealed class TcpFramedConnection : FramedConnection, IFrameHeader
                 var buffer = ArrayPool<byte>.Shared.Rent(length);
                 try
                 {
-                    await stream.ReadExactlyAsync(buffer.AsMemory(0, length), Token).ConfigureAwait(false);
+                    await input.ReadExactlyAsync(buffer.AsMemory(0, length), Token).ConfigureAwait(false);
                     Deliver(buffer.AsSpan(0, length));
                 }
                 finally
