@@ -29,7 +29,7 @@ row() {
 }
 
 ours() {
-  start_server --max-connections $((count + 50)) "$@"
+  start_server --max-connections $((count + 50)) --max-pending-connections "$count" "$@"
   start_bot_processes "$count" "$procs" --seconds $((settle + walk + 30)) --port "$server_port" --backend "127.0.0.1:$backend_port"
   measure_window "$server_pid" "$settle" "$walk"
   read -r delivered offered < <(bots_rates)

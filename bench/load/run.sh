@@ -15,7 +15,7 @@ interest=${INTEREST:-}
 
 build
 start_backend
-server_args=(--max-connections $((count + 50)) --stats 2)
+server_args=(--max-connections $((count + 50)) --max-pending-connections "$count" --stats 2)
 [ -n "$interest" ] && server_args+=(--interest-radius "$interest")
 start_server "${server_args[@]}"
 

@@ -21,9 +21,10 @@ public static class ServerVerb
         var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
         var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
         var maxConnections = new Option<int?>("--max-connections") { Description = "Accept at most this many connections instead of the number in Settings.json (0: no limit)." };
+        var maxPending = new Option<int?>("--max-pending-connections") { Description = "At most this many connections that have not asked to sign in, instead of Settings.json's number (0: no limit)." };
         var interestRadius = new Option<float?>("--interest-radius") { Description = "Metres within which visitors get each other's positions every tick, instead of Settings.json's (0: everyone, every tick)." };
         var echo = new Option<bool>("--echo") { Description = "Run only the WebSocket listener as an echo host on 127.0.0.1 (port 9001 unless --port), for conformance clients." };
-        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, maxConnections, interestRadius, echo };
+        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, maxConnections, maxPending, interestRadius, echo };
         common.AddTo(command);
         command.SetAction((result, token) => result.GetValue(echo)
             ? RunEchoAsync(result.GetValue(port), result.GetValue(common.Frames), token)
@@ -31,7 +32,7 @@ public static class ServerVerb
                 result.GetValue(floor),
                 result.GetValue(common.Data),
                 result.GetValue(common.Frames),
-                new ServerStartOptions { Port = result.GetValue(port), MaxConnections = result.GetValue(maxConnections), InterestRadius = result.GetValue(interestRadius) },
+                new ServerStartOptions { Port = result.GetValue(port), MaxConnections = result.GetValue(maxConnections), MaxPendingConnections = result.GetValue(maxPending), InterestRadius = result.GetValue(interestRadius) },
                 result.GetValue(stats),
                 result.GetValue(backend))));
         return command;
@@ -53,9 +54,9 @@ public static class ServerVerb
     private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)
     {
         var port = start.Port;
-        if (start.MaxConnections is < 0 || start.InterestRadius is < 0)
+        if (start.MaxConnections is < 0 || start.MaxPendingConnections is < 0 || start.InterestRadius is < 0)
         {
-            Console.Error.WriteLine("exhibition server: --max-connections and --interest-radius must not be negative.");
+            Console.Error.WriteLine("exhibition server: --max-connections, --max-pending-connections and --interest-radius must not be negative.");
             return ExitCodes.Usage;
         }
 

@@ -65,6 +65,7 @@ public sealed class ServerSplashHandler(
             settings = settings.Clone();
             settings.port = overrides.Port ?? settings.port;
             settings.maxConnections = overrides.MaxConnections ?? settings.maxConnections;
+            settings.maxPendingConnections = overrides.MaxPendingConnections ?? settings.maxPendingConnections;
             settings.interestRadius = overrides.InterestRadius ?? settings.interestRadius;
         }
 
