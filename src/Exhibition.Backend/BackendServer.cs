@@ -289,7 +289,7 @@ public sealed class BackendServer : IAsyncDisposable
 
     private static BackendStartException PortInUse(BackendOptions options, Exception e) => new(
         "Port " + options.Port.ToString(CultureInfo.InvariantCulture) + " on " + options.Host + " is already in use. "
-        + "Choose another with --port (BackendOptions.Port; 0 picks a free port).",
+        + "Choose another with --port, for example --port " + (options.Port is > 0 and <= 65525 ? options.Port + 10 : 8090).ToString(CultureInfo.InvariantCulture) + " (0 picks a free one).",
         e);
 
     private static IPAddress ParseHost(string host)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Exhibition.Config;
+using Exhibition.Engine.Logging;
 using Exhibition.Launcher.Verbs;
 
 namespace Exhibition.Launcher;
@@ -8,13 +9,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything logs: the lines a person needs, or with --verbose every line.
+        Log.UseSink(new ConsoleLogSink { MinimumLevel = args.Contains(CommonOptions.VerboseName) ? LogLevel.Debug : LogLevel.Info });
         var root = BuildCommandLine();
-        var parsed = root.Parse(args.Length == 0 ? ["demo"] : args);
+        var parsed = root.Parse(UsageErrors.WithDefaultVerb(args));
         if (parsed.Errors.Count > 0)
         {
-            foreach (var error in parsed.Errors)
+            foreach (var message in UsageErrors.Describe(parsed))
             {
-                Console.Error.WriteLine(error.Message);
+                Console.Error.WriteLine(message);
             }
 
             Console.Error.WriteLine();

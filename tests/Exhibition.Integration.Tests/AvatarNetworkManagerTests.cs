@@ -81,7 +81,7 @@ public sealed class AvatarNetworkManagerTests : IAsyncLifetime
         var again = floor.AddClient();
         await floor.SignInAsync(again, FloorHarness.VisitorEmail(0));
         again.Manager.Connect();
-        Assert.True(await floor.RunUntilAsync(() => log.Contains(LogLevel.Info, AvatarNetworkManager.OnLoadingSceneDone)));
+        Assert.True(await floor.RunUntilAsync(() => log.Contains(LogLevel.Debug, AvatarNetworkManager.OnLoadingSceneDone)));
         var recordSent = floor.Server.World.Clock.Time;
         Assert.True(await floor.RunUntilAsync(() => floor.Server.AvatarOf(FloorHarness.VisitorId(0)) is not null));
         var waited = floor.Server.World.Clock.Time - recordSent;
@@ -116,7 +116,7 @@ public sealed class AvatarNetworkManagerTests : IAsyncLifetime
         var again = floor.AddClient();
         await floor.SignInAsync(again, AssistantEmail(booths[0].Location));
         again.Manager.Connect();
-        Assert.True(await floor.RunUntilAsync(() => log.Contains(LogLevel.Info, AvatarNetworkManager.OnLoadingSceneDone)));
+        Assert.True(await floor.RunUntilAsync(() => log.Contains(LogLevel.Debug, AvatarNetworkManager.OnLoadingSceneDone)));
         var recordSent = floor.Server.World.Clock.Time;
         Assert.True(await floor.RunUntilAsync(() => floor.Server.AvatarOf(booths[0].AssistantId) is not null));
         Assert.InRange(floor.Server.World.Clock.Time - recordSent, AvatarNetworkManager.ReconnectSpawnDelay - 0.1, AvatarNetworkManager.ReconnectSpawnDelay + 0.5);

@@ -22,7 +22,7 @@ public sealed class SignInTests : IAsyncLifetime
 
         Assert.True(log.Contains(LogLevel.Info, string.Format(Authenticator.AuthenticationResponse, "Success")));
         Assert.Equal(1, floor.Server.Manager.UserCount);
-        Assert.True(await floor.RunUntilAsync(() => log.Messages(LogLevel.Info).Any(m => m.StartsWith(Web.ServerWebRequestManager.UserCountUpdated, StringComparison.Ordinal))), "the count was not reported");
+        Assert.True(await floor.RunUntilAsync(() => log.Messages(LogLevel.Debug).Any(m => m.StartsWith(Web.ServerWebRequestManager.UserCountUpdated, StringComparison.Ordinal))), "the count was not reported");
         Assert.Equal(FloorHarness.VisitorId(0), client.Avatar!.data!.userInfo.userID);
     }
 

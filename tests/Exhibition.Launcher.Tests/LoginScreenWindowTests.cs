@@ -31,19 +31,20 @@ public sealed class LoginScreenWindowTests : IDisposable
         {
             Assert.Equal((960, 540), (image.Width, image.Height));
 
-            // Top-left origin. The quiet background, the raised card, the dark fields, the accent button, the links.
+            // Top-left origin. The quiet background, the raised card, the dark fields, the accent button, the links
+            // (the card stands high enough for the notices at the bottom to pass below the links).
             AssertNear(image, 100, 300, 0x1C, 0x22, 0x2E, "background");
             AssertNear(image, 680, 80, 0x27, 0x2F, 0x3E, "card");
-            AssertNear(image, 600, 214, 0x12, 0x17, 0x20, "e-mail field");
-            AssertNear(image, 600, 306, 0x12, 0x17, 0x20, "password field");
-            var button = RL.GetImageColor(image, 300, 378);
+            AssertNear(image, 600, 180, 0x12, 0x17, 0x20, "e-mail field");
+            AssertNear(image, 600, 272, 0x12, 0x17, 0x20, "password field");
+            var button = RL.GetImageColor(image, 300, 344);
             Assert.True(button.B > 200 && button.R < 140, "the login button is the accent blue, was " + button.R + "," + button.G + "," + button.B);
-            AssertNear(image, 268, 452, 0x3A, 0x44, 0x55, "about link", 24);
+            AssertNear(image, 268, 410, 0x3A, 0x44, 0x55, "about link", 24);
 
             // Light text pixels: the title, the button's caption, the link captions.
-            Assert.True(CountLight(image, 284, 82, 390, 110) > 80, "no title text");
-            Assert.True(CountLight(image, 440, 368, 520, 390) > 40, "no button caption");
-            Assert.True(CountLight(image, 290, 452, 370, 476) > 40, "no link caption");
+            Assert.True(CountLight(image, 284, 48, 390, 76) > 80, "no title text");
+            Assert.True(CountLight(image, 440, 334, 520, 356) > 40, "no button caption");
+            Assert.True(CountLight(image, 290, 410, 370, 434) > 40, "no link caption");
         }
         finally
         {

@@ -34,6 +34,39 @@ public sealed class RemoteHallTests
     }
 
     [Theory]
+    [InlineData(new[] { 7851 }, 1, new[] { 7851, 7772 })]
+    [InlineData(new[] { 7852 }, 2, new[] { 7771, 7852 })]
+    [InlineData(new[] { 7851, 7852 }, 1, new[] { 7851, 7852 })]
+    public void One_port_is_the_start_floor_s_and_a_list_gives_every_floor_its_own(int[] ports, int startFloor, int[] expected)
+    {
+        var runtime = new ProjectRuntimeSetting
+        {
+            settings = [new Setting { domain = "127.0.0.1:8080", networkSettingIndex = 0 }, new Setting { domain = "127.0.0.1:8080", networkSettingIndex = 1 }],
+            NetworkPresets = [new NetworkSettings { port = 7771 }, new NetworkSettings { port = 7772 }],
+        };
+
+        RemoteHall.UseBackend(runtime, "127.0.0.1:8150");
+        RemoteHall.UseFloorPorts(runtime, startFloor, ports);
+
+        Assert.Equal(["127.0.0.1:8150", "127.0.0.1:8150"], runtime.settings.Select(s => s.domain));
+        Assert.Equal(expected, runtime.settings.Select(s => runtime.NetworkPresets[s.networkSettingIndex].port));
+    }
+
+    [Fact]
+    public void A_floor_that_shares_its_network_preset_gets_a_copy_before_its_port_changes()
+    {
+        var runtime = new ProjectRuntimeSetting
+        {
+            settings = [new Setting { networkSettingIndex = 0 }, new Setting { networkSettingIndex = 0 }],
+            NetworkPresets = [new NetworkSettings { port = 7771 }],
+        };
+
+        RemoteHall.UseFloorPorts(runtime, 2, [7852]);
+
+        Assert.Equal([7771, 7852], runtime.settings.Select(s => runtime.NetworkPresets[s.networkSettingIndex].port));
+    }
+
+    [Theory]
     [InlineData("192.168.1.20", true)]
     [InlineData("expo.local", true)]
     [InlineData("http://expo.local", false)]

@@ -239,6 +239,60 @@ public sealed class NetworkBehaviourTests
         Assert.Empty(server.Heard);
     }
 
+    [Theory]
+    [InlineData(0, false, null)]
+    [InlineData(-1, true, "")]
+    [InlineData(int.MaxValue, true, "héllo")]
+    [InlineData(int.MinValue, false, "x")]
+    public void Typed_arguments_arrive_as_they_were_sent(int count, bool flag, string? note)
+    {
+        using var rig = new NetworkRig();
+        var a = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+
+        NetworkRig.CopyOn(a, server.NetId)!.Tally(count, flag, note);
+        rig.Worlds.RunFrames(3);
+
+        Assert.Equal([(count, flag, note)], server.Tallies);
+    }
+
+    [Fact]
+    public void A_send_whose_arguments_differ_from_the_registration_is_not_sent()
+    {
+        using var log = Log.Capture();
+        using var rig = new NetworkRig();
+        var a = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+
+        NetworkRig.CopyOn(a, server.NetId)!.SayNumber(3);
+        rig.Worlds.RunFrames(3);
+
+        Assert.Empty(server.Said);
+        Assert.True(log.Contains(LogLevel.Error, "Command CmdSay takes (String) but was sent with (Int32); it was not sent."));
+        Assert.True(a.IsConnected);
+    }
+
+    [Fact]
+    public void A_behaviour_lists_its_functions_as_they_travel()
+    {
+        var functions = new TestAvatar().RemoteFunctions.ToDictionary(f => f.Name);
+
+        Assert.Equal(["CmdPoke", "CmdSay", "CmdTally", "CmdWhisper", "RpcHeard", "TargetWhisper"], functions.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(Messages.StableHash.FunctionId("CmdWhisper"), functions["CmdWhisper"].Id);
+        Assert.Equal([typeof(NetworkIdentity), typeof(string)], functions["CmdWhisper"].Arguments);
+        Assert.False(functions["CmdPoke"].RequiresOwner);
+        Assert.Empty(functions["CmdPoke"].Arguments);
+        Assert.Equal(RemoteCallKind.Rpc, functions["RpcHeard"].Kind);
+        Assert.Equal(RemoteCallKind.TargetRpc, functions["TargetWhisper"].Kind);
+    }
+
+    [Fact]
+    public void An_argument_type_without_a_wire_form_is_refused_at_registration()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => new FloatBehaviour());
+        Assert.Equal("CmdScale takes a Single; a call argument is one of NetworkIdentity, String, Boolean, Int32.", error.Message);
+    }
+
     [Fact]
     public void Two_functions_whose_names_share_an_id_are_refused_at_registration()
     {
@@ -262,12 +316,17 @@ public sealed class NetworkBehaviourTests
         }
     }
 
+    private sealed class FloatBehaviour : NetworkBehaviour
+    {
+        public FloatBehaviour() => RegisterCommand<float>("CmdScale", (_, _) => { });
+    }
+
     private sealed class CollidingBehaviour : NetworkBehaviour
     {
         public CollidingBehaviour(string first, string second)
         {
-            RegisterCommand(first, (_, _) => { });
-            RegisterCommand(second, (_, _) => { });
+            RegisterCommand(first, _ => { });
+            RegisterCommand(second, _ => { });
         }
     }
 }

@@ -11,26 +11,22 @@ internal sealed class TestAvatar : NetworkBehaviour
 
     public TestAvatar()
     {
-        RegisterCommand("CmdSay", (args, sender) =>
+        RegisterCommand<string?>("CmdSay", (text, _) =>
         {
-            var text = args.ReadString();
             Said.Add(text);
             SayToAll(text);
         });
-        RegisterCommand("CmdPoke", (_, sender) => Pokes.Add(sender), requiresOwner: false);
-        RegisterCommand("CmdWhisper", (args, sender) =>
+        RegisterCommand("CmdPoke", Pokes.Add, requiresOwner: false);
+        RegisterCommand<NetworkIdentity?, string?>("CmdWhisper", (target, text, _) =>
         {
-            var target = args.ReadNetworkIdentity();
-            var text = args.ReadString();
             if (target?.ConnectionToClient is { } connection)
             {
-                using var writer = GetWriter();
-                writer.WriteString(text);
-                SendTargetRpc(connection, "TargetWhisper", writer);
+                SendTargetRpc(connection, "TargetWhisper", text);
             }
         });
-        RegisterRpc("RpcHeard", args => Heard.Add(args.ReadString()));
-        RegisterTargetRpc("TargetWhisper", args => Whispers.Add(args.ReadString()));
+        RegisterCommand<int, bool, string?>("CmdTally", (count, flag, note, _) => Tallies.Add((count, flag, note)));
+        RegisterRpc<string?>("RpcHeard", Heard.Add);
+        RegisterTargetRpc<string?>("TargetWhisper", Whispers.Add);
     }
 
     public string? Label
@@ -49,6 +45,8 @@ internal sealed class TestAvatar : NetworkBehaviour
 
     public List<NetworkConnection> Pokes { get; } = [];
 
+    public List<(int Count, bool Flag, string? Note)> Tallies { get; } = [];
+
     public List<string?> Heard { get; } = [];
 
     public List<string?> Whispers { get; } = [];
@@ -57,29 +55,18 @@ internal sealed class TestAvatar : NetworkBehaviour
 
     public List<string> Events { get; } = [];
 
-    public void Say(string text)
-    {
-        using var writer = GetWriter();
-        writer.WriteString(text);
-        SendCommand("CmdSay", writer);
-    }
+    public void Say(string text) => SendCommand<string?>("CmdSay", text);
 
     public void Poke() => SendCommand("CmdPoke");
 
-    public void Whisper(NetworkIdentity target, string text)
-    {
-        using var writer = GetWriter();
-        writer.WriteNetworkIdentity(target);
-        writer.WriteString(text);
-        SendCommand("CmdWhisper", writer);
-    }
+    public void Tally(int count, bool flag, string? note) => SendCommand("CmdTally", count, flag, note);
 
-    public void SayToAll(string? text)
-    {
-        using var writer = GetWriter();
-        writer.WriteString(text);
-        SendRpc("RpcHeard", writer);
-    }
+    /// <summary>Sends <c>CmdSay</c> with a number where its registration takes a string.</summary>
+    public void SayNumber(int number) => SendCommand("CmdSay", number);
+
+    public void Whisper(NetworkIdentity target, string text) => SendCommand<NetworkIdentity?, string?>("CmdWhisper", target, text);
+
+    public void SayToAll(string? text) => SendRpc("RpcHeard", text);
 
     public override void OnStartServer() => Events.Add("start server");
 

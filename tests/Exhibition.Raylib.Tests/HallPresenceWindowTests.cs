@@ -10,6 +10,7 @@ using Exhibition.Raylib.Tests.Fixtures;
 using static Exhibition.Raylib.Tests.Fixtures.HallWindow;
 using Exhibition.Raylib.Windowing;
 using Exhibition.Social;
+using Exhibition.Ui;
 using Color = Exhibition.Engine.Rendering.Color;
 
 namespace Exhibition.Raylib.Tests;
@@ -37,12 +38,19 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
 
         var image = shot.Image;
         var tag = shot.NameTag;
-        Assert.True(Pixels.Count(image, (int)tag.X - 60, (int)tag.Y, (int)tag.X + 60, (int)tag.Y + 30, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 40, "no name on the tag above Ben at " + tag);
+        Assert.True(Pixels.Count(image, (int)tag.Min.X, (int)tag.Min.Y, (int)tag.Max.X, (int)tag.Max.Y, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) > 40, "no name on the tag above Ben at " + tag);
         var console = shot.Console;
         Assert.True(console.Min.X < 40 && console.Max.X < 480, "the console is not at the left edge: " + console.Min + " .. " + console.Max);
         Assert.True(Pixels.Count(image, (int)console.Min.X, (int)console.Min.Y, (int)console.Max.X, (int)console.Max.Y, c => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f) > 300, "no console lines");
         Assert.True(Pixels.Count(image, (int)shot.Ben.X - 40, (int)shot.Ben.Y - 40, (int)shot.Ben.X + 40, (int)shot.Ben.Y + 40, IsShirtRed) > 150, "Ben's red shirt is not where he stands, " + shot.Ben);
         Assert.True(Pixels.Count(image, (int)shot.Layla.X - 40, (int)shot.Layla.Y - 40, (int)shot.Layla.X + 40, (int)shot.Layla.Y + 40, IsLilac) > 150, "Layla's lilac sweater is not where she stands, " + shot.Layla);
+
+        // One name at a time: Ben's own name is out of sight while the tag shows it, Layla's stays.
+        Assert.Equal((0f, 1f), (shot.NameAlphas.Ben, shot.NameAlphas.Layla));
+
+        // The hint stands just below and right of the pointer.
+        var hint = shot.Hint.Min + new Vector2(0, shot.Hint.Max.Y - shot.Hint.Min.Y);
+        Assert.True(hint.X > shot.Pointer.X && hint.X - shot.Pointer.X < 40 && shot.Pointer.Y > hint.Y && shot.Pointer.Y - hint.Y < 40, "the hint's corner " + hint + " is not beside the pointer " + shot.Pointer);
     }
 
     [WindowFact]
@@ -73,14 +81,18 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
     private static Shot Shoot(WindowHost h) => WithBenPointedAt(h, hall =>
     {
         var image = Capture(h, hall.Floor, hall.World, "hall-presence.png");
-        var tag = Scene(hall.Amira).Resolve<NameTagViewController>().View.tagHolder.Position;
+        var tag = Scene(hall.Amira).Resolve<NameTagViewController>().View.tagHolder.GetWorldCorners();
         var corners = ((Engine.Ui.RectTransform)Scene(hall.Amira).Resolve<ConsoleView>().Transform).GetWorldCorners();
+        var hint = ((Engine.Ui.RectTransform)hall.Amira.Resolve<Wrapper<NotifcationController>>().value!.tooltipInstance.manager.Transform).GetWorldCorners();
         return new Shot(
             image,
-            new Vector2(tag.X, tag.Y),
+            (new Vector2(tag.Min(c => c.X), tag.Min(c => c.Y)), new Vector2(tag.Max(c => c.X), tag.Max(c => c.Y))),
             (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y))),
             Flat(hall.Camera.WorldToScreenPoint(hall.BenBody())),
-            Flat(hall.Camera.WorldToScreenPoint(CopyOf(hall.Amira, 26)!.Transform.Position + new Vector3(0, 1.15f, 0))));
+            Flat(hall.Camera.WorldToScreenPoint(CopyOf(hall.Amira, 26)!.Transform.Position + new Vector3(0, 1.15f, 0))),
+            (CopyOf(hall.Amira, 22)!.nameView!.canvasGroup.Alpha, CopyOf(hall.Amira, 26)!.nameView!.canvasGroup.Alpha),
+            (new Vector2(hint.Min(c => c.X), hint.Min(c => c.Y)), new Vector2(hint.Max(c => c.X), hint.Max(c => c.Y))),
+            hall.Device.PointerPosition);
     });
 
     /// <summary>Amira in the hall with Ben and Layla in front of her and the pointer resting on Ben's chest.</summary>
@@ -134,5 +146,13 @@ public sealed class HallPresenceWindowTests(WindowFixture window)
         public Vector3 BenBody() => CopyOf(Amira, 22)!.Transform.Position + new Vector3(0, 1.2f, 0);
     }
 
-    private sealed record Shot(ScreenImage Image, Vector2 NameTag, (Vector2 Min, Vector2 Max) Console, Vector2 Ben, Vector2 Layla);
+    private sealed record Shot(
+        ScreenImage Image,
+        (Vector2 Min, Vector2 Max) NameTag,
+        (Vector2 Min, Vector2 Max) Console,
+        Vector2 Ben,
+        Vector2 Layla,
+        (float Ben, float Layla) NameAlphas,
+        (Vector2 Min, Vector2 Max) Hint,
+        Vector2 Pointer);
 }

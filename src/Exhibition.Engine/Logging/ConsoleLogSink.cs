@@ -1,6 +1,9 @@
 namespace Exhibition.Engine.Logging;
 
-/// <summary>Writes one line per message; errors and warnings go to standard error.</summary>
+/// <summary>
+/// Writes one line per message from <see cref="MinimumLevel"/> up (by default the lines a person needs, not the
+/// details); errors and warnings go to standard error.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object gate = new();
@@ -18,11 +21,12 @@ public sealed class ConsoleLogSink : ILogSink
         {
             LogLevel.Warning => "[warn] ",
             LogLevel.Error => "[error] ",
+            LogLevel.Debug => "[debug] ",
             _ => "[info] ",
         };
         lock (gate)
         {
-            var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+            var writer = level <= LogLevel.Info ? Console.Out : Console.Error;
             writer.WriteLine(prefix + message);
         }
     }

@@ -46,7 +46,8 @@ public sealed class BotSwarm : IDisposable
         }
     }
 
-    public BotSummary Run(CancellationToken cancellation)
+    /// <summary>Runs the swarm; <paramref name="progress"/> shows how far joining and walking have come.</summary>
+    public BotSummary Run(CancellationToken cancellation, ProgressLine? progress = null)
     {
         var origin = time.Seconds;
         var last = 0.0;
@@ -80,8 +81,9 @@ public sealed class BotSwarm : IDisposable
                 walkStart = now;
                 updatesAtWalkStart = bots.Sum(b => b.Bot.PositionUpdatesReceived);
                 sentAtWalkStart = bots.Sum(b => b.Bot.SamplesSent);
-                Log.Info("bots: " + bots.Count(b => b.Bot.Outcome == BotOutcome.Spawned) + " walking for " + options.Seconds + " s");
             }
+
+            progress?.Show(Progress(now - (walkStart ?? now), walkStart is not null), now);
 
             if (walkStart is { } walking && now - walking >= options.Seconds)
             {
@@ -95,6 +97,7 @@ public sealed class BotSwarm : IDisposable
 
                 if (count is not null || now > countDeadline)
                 {
+                    progress?.Show(Progress(options.Seconds, walking: true), now, now: true);
                     return Summarize(count, bots.Sum(b => b.Bot.PositionUpdatesReceived) - updatesAtWalkStart, bots.Sum(b => b.Bot.SamplesSent) - sentAtWalkStart, now - walking);
                 }
             }
@@ -120,6 +123,16 @@ public sealed class BotSwarm : IDisposable
                 host.Step(1f / options.FrameRate);
             }
         }
+    }
+
+    private string Progress(double walked, bool walking)
+    {
+        var inHall = bots.Count(b => b.Bot.Outcome == BotOutcome.Spawned);
+        var failed = bots.Count(b => b.Bot.Outcome is BotOutcome.Refused or BotOutcome.Failed);
+        var lost = failed > 0 ? ", " + failed + " failed" : string.Empty;
+        return walking
+            ? "walking for " + options.Seconds + " s: " + inHall + " of " + bots.Count + " bots in the hall" + lost + ", " + Math.Min(walked, options.Seconds).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s so far"
+            : "joining: " + inHall + " of " + bots.Count + " bots in the hall" + lost;
     }
 
     public void Dispose()

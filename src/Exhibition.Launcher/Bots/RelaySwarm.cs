@@ -39,7 +39,7 @@ public static class RelaySwarm
                     walkStart = now;
                     atStart = bots.Sum(b => b.PositionUpdatesReceived);
                     sentAtStart = bots.Sum(b => b.SamplesSent);
-                    Log.Info("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
+                    Log.Debug("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
                 }
 
                 if (walkStart is { } start && now - start >= options.Seconds)

@@ -29,6 +29,12 @@ public sealed record ClientRunOptions
     /// <summary>The machine that serves the exhibition, instead of the presets' addresses (ports unchanged).</summary>
     public string? Server { get; init; }
 
+    /// <summary>The back end's HOST:PORT for every floor, instead of the presets' (after <see cref="Server"/>).</summary>
+    public string? Backend { get; init; }
+
+    /// <summary>The floor servers' ports: one for the start floor, or one per floor.</summary>
+    public IReadOnlyList<int>? Ports { get; init; }
+
     /// <summary>Shows one showcase of the UI gallery instead of starting the flow (docs/ui.md).</summary>
     public string? UiGallery { get; init; }
 

@@ -33,12 +33,15 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
             return ExitCodes.Usage;
         }
 
+        if (options.Ports is { Count: > 1 } ports && ports.Count != floors)
+        {
+            Console.Error.WriteLine("exhibition client: --port takes one port (the start floor's) or one per floor (" + floors + " here, as P1,P2); " + ports.Count + " were given.");
+            return ExitCodes.Usage;
+        }
+
         Configure(assets.Constants);
         configure?.Invoke(assets);
-        if (options.Server is { } server)
-        {
-            RemoteHall.PointAt(assets.ProjectRuntimeSetting, assets.URLs, server);
-        }
+        PointAtServers(assets);
         var data = options.Data ?? Path.Combine(context.DefaultDataFolder, "client");
         try
         {
@@ -52,6 +55,26 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
 
         var application = new HostApplication(data, HostApplication.DefaultPersistentDataPath(Environment.GetEnvironmentVariable), context.AssetsFolder);
         return options.Headless ? RunHeadless(assets, application) : RunWindow(assets, application);
+    }
+
+    /// <summary>--server, then --backend and --port: where the back end and the floor servers are.</summary>
+    private void PointAtServers(ConfigAssets assets)
+    {
+        var runtime = assets.ProjectRuntimeSetting;
+        if (options.Server is { } server)
+        {
+            RemoteHall.PointAt(runtime, assets.URLs, server);
+        }
+
+        if (options.Backend is { } backend)
+        {
+            RemoteHall.UseBackend(runtime, backend);
+        }
+
+        if (options.Ports is { } ports)
+        {
+            RemoteHall.UseFloorPorts(runtime, assets.Constants.defaultRuntimeSettings + 1, ports);
+        }
     }
 
     /// <summary>The window side's own bindings; the client start-up flow adds its services here.</summary>

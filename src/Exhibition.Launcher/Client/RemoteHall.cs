@@ -35,6 +35,61 @@ public static class RemoteHall
         return hasPort ? host + domain[colon..] : host;
     }
 
+    /// <summary>Every floor's back end at HOST:PORT (one back end serves every floor; the floor is in its API path).</summary>
+    public static void UseBackend(ProjectRuntimeSetting runtime, string hostAndPort)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentException.ThrowIfNullOrWhiteSpace(hostAndPort);
+        foreach (var setting in runtime.settings)
+        {
+            setting.domain = hostAndPort;
+        }
+    }
+
+    /// <summary>
+    /// The floor servers' ports: one port is the start floor's (counted from 1), a list gives every floor its port
+    /// in floor order. A floor that shares its network preset with another gets a copy of its own first.
+    /// </summary>
+    public static void UseFloorPorts(ProjectRuntimeSetting runtime, int startFloor, IReadOnlyList<int> ports)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(ports);
+        for (var i = 0; i < ports.Count; i++)
+        {
+            var floor = ports.Count == 1 ? startFloor - 1 : i;
+            var setting = runtime.settings[floor];
+            if (runtime.settings.Where((s, index) => index != floor).Any(s => s.networkSettingIndex == setting.networkSettingIndex))
+            {
+                runtime.NetworkPresets = [.. runtime.NetworkPresets, runtime.NetworkPresets[setting.networkSettingIndex].Clone()];
+                setting.networkSettingIndex = runtime.NetworkPresets.Length - 1;
+            }
+
+            runtime.NetworkPresets[setting.networkSettingIndex].port = ports[i];
+        }
+    }
+
+    /// <summary>Ports 1 .. 65535 written as P or P1,P2,...: one, or one per floor; null when the text is not that.</summary>
+    public static int[]? ParsePorts(string text, int floors)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        if (parts.Length != 1 && parts.Length != floors)
+        {
+            return null;
+        }
+
+        var ports = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ports[i]) || ports[i] is < 1 or > 65535)
+            {
+                return null;
+            }
+        }
+
+        return ports;
+    }
+
     /// <summary>Why <paramref name="host"/> cannot name a machine (null when it can): a name or an IPv4 address, without scheme, port or path.</summary>
     public static string? Problem(string host) =>
         Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4

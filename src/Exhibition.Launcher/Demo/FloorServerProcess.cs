@@ -44,7 +44,7 @@ public sealed class FloorServerProcess : IDisposable
     }
 
     /// <summary>Starts the floor server with its arguments as a list and the given environment added.</summary>
-    public static FloorServerProcess Start(int floor, int port, string backend, string dataFolder, IReadOnlyDictionary<string, string> environment, Action<string> output)
+    public static FloorServerProcess Start(int floor, int port, string backend, string dataFolder, IReadOnlyDictionary<string, string> environment, Action<string> output, bool verbose = false)
     {
         var (program, prefix) = ProgramCommand();
         var info = new ProcessStartInfo(program)
@@ -62,6 +62,11 @@ public sealed class FloorServerProcess : IDisposable
         foreach (var argument in new[] { "server", "--floor", Text(floor), "--port", Text(port), "--backend", backend, "--data", dataFolder })
         {
             info.ArgumentList.Add(argument);
+        }
+
+        if (verbose)
+        {
+            info.ArgumentList.Add(Verbs.CommonOptions.VerboseName);
         }
 
         foreach (var (name, value) in environment)

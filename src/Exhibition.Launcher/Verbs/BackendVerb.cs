@@ -12,16 +12,9 @@ public static class BackendVerb
 
     public static Command Create()
     {
-        var common = new CommonOptions();
-        var port = new Option<int>("--port") { Description = "HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
+        var common = new CommonOptions("The back end's data folder: its data base and the pictures it draws. Default: data/backend beside the assets.");
+        var port = NumberOptions.Whole("--port", "HTTP port (0 picks a free one).", 8080, 0, 65535);
         var host = HostOption();
-        port.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 0 or > 65535)
-            {
-                r.AddError("--port must be 0 .. 65535.");
-            }
-        });
         var reset = new Option<bool>("--reset") { Description = "Delete the stored content and seed it again." };
         var command = new Command("backend", "Run the development web back end.") { port, host, reset };
         common.AddTo(command);

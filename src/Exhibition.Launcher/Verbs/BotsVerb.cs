@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Exhibition.Backend;
 using Exhibition.Config;
+using Exhibition.Engine.Logging;
 using Exhibition.Engine.Timing;
 using Exhibition.Launcher.Bots;
 using Exhibition.Launcher.Hosting;
@@ -13,21 +14,21 @@ public static class BotsVerb
 {
     public static Command Create()
     {
-        var common = new CommonOptions();
-        var count = new Option<int>("--count") { Description = "How many clients.", DefaultValueFactory = _ => 10 };
-        var floor = new Option<int>("--floor") { Description = "The floor to join.", DefaultValueFactory = _ => 1 };
-        var seconds = new Option<int>("--seconds") { Description = "How long to walk once every bot has joined.", DefaultValueFactory = _ => 60 };
-        var first = new Option<int>("--first") { Description = "The first load-test account (1 is bot-0001).", DefaultValueFactory = _ => 1 };
-        var joinRate = new Option<int>("--join-rate") { Description = "Bots started per second.", DefaultValueFactory = _ => 50 };
+        var common = new CommonOptions("Not used by the bots: they keep their files in a temporary folder that goes when they end.");
+        var count = NumberOptions.Whole("--count", "How many clients.", 10, 1, int.MaxValue);
+        var floor = NumberOptions.Whole("--floor", "The floor to join.", 1, 1, int.MaxValue);
+        var seconds = NumberOptions.Whole("--seconds", "How long to walk once every bot has joined.", 60, 0, int.MaxValue);
+        var first = NumberOptions.Whole("--first", "The first load-test account (1 is bot-0001).", 1, 1, int.MaxValue);
+        var joinRate = NumberOptions.Whole("--join-rate", "Bots started per second.", 50, 1, int.MaxValue);
         var address = new Option<string?>("--address") { Description = "The floor server's address instead of the floor preset's." };
-        var port = new Option<int?>("--port") { Description = "The floor server's port instead of the floor preset's." };
-        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor preset's." };
+        var port = NumberOptions.OptionalWhole("--port", "The floor server's port instead of the floor preset's.", 1, 65535, 7771);
+        var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor preset's.");
         var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
         var rate = new Option<double?>("--rate") { Description = "With --relay: position messages per second per bot (20 unless given)." };
         var rejoin = new Option<bool>("--rejoin") { Description = "A bot that leaves the floor (a server restart) joins again instead of stopping." };
         var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rate, rejoin };
         common.AddTo(command);
-        command.SetAction(result => Run(result.GetValue(relay), new BotsOptions
+        command.SetAction(result => Run(result.GetValue(relay), result.GetValue(common.Verbose), new BotsOptions
         {
             Count = result.GetValue(count),
             Floor = result.GetValue(floor),
@@ -44,7 +45,7 @@ public static class BotsVerb
         return command;
     }
 
-    private static int Run(string? relayAddress, BotsOptions options)
+    private static int Run(string? relayAddress, bool verbose, BotsOptions options)
     {
         if (relayAddress is not null)
         {
@@ -66,9 +67,11 @@ public static class BotsVerb
             return ExitCodes.Usage;
         }
 
-        if (options.Count < 1 || options.FirstAccount < 1 || options.FirstAccount + options.Count - 1 > Backend.Seeding.LoadTestAccounts.Count)
+        var accounts = Backend.Seeding.LoadTestAccounts.Count;
+        if (options.FirstAccount + options.Count - 1 > accounts)
         {
-            Console.Error.WriteLine("exhibition bots: --first and --count must stay within the " + Backend.Seeding.LoadTestAccounts.Count + " load-test accounts.");
+            Console.Error.WriteLine("exhibition bots: --first " + options.FirstAccount + " with --count " + options.Count + " goes past the " + accounts
+                + " load-test accounts; use --count " + Math.Max(0, accounts - options.FirstAccount + 1) + " or less, or a lower --first.");
             return ExitCodes.Usage;
         }
 
@@ -78,10 +81,10 @@ public static class BotsVerb
             return ExitCodes.Usage;
         }
 
-        if (options.Seconds < 0 || options.JoinRate < 1)
+        // Every bot is a whole client: its lines are shown with --verbose, otherwise only warnings and errors.
+        if (!verbose)
         {
-            Console.Error.WriteLine("exhibition bots: --seconds must be 0 or more and --join-rate at least 1.");
-            return ExitCodes.Usage;
+            Log.UseSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         }
 
         using var cancellation = new ConsoleCancellation();
@@ -94,7 +97,9 @@ public static class BotsVerb
         else
         {
             using var swarm = new BotSwarm(context, options, time);
-            summary = swarm.Run(cancellation.Token);
+            var progress = new ProgressLine(Console.Out, inPlace: !Console.IsOutputRedirected);
+            summary = swarm.Run(cancellation.Token, progress);
+            progress.End();
 
             // The figures first: whoever waits for them need not wait for the bots to leave.
             Console.WriteLine(summary);

@@ -1,22 +1,23 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
-using System.Globalization;
 
 namespace Exhibition.Launcher.Verbs;
 
-/// <summary>Options every verb takes.</summary>
-public sealed class CommonOptions
+/// <summary>Options every verb takes; each verb says what its data folder holds.</summary>
+public sealed class CommonOptions(string dataDescription)
 {
-    public Option<DirectoryInfo?> Data { get; } = new("--data")
+    public const string VerboseName = "--verbose";
+
+    public Option<DirectoryInfo?> Data { get; } = new("--data") { Description = dataDescription, HelpName = "DIR" };
+
+    /// <summary>Every log line; read by the program before the command line is parsed, so it counts from the start.</summary>
+    public Option<bool> Verbose { get; } = new(VerboseName)
     {
-        Description = "The data folder (Settings.json lives here). Default: data/ beside the assets.",
+        Description = "Show every log line, the details too (by default: start-up, sign-in, floors, warnings and errors).",
     };
 
-    public Option<int?> Frames { get; } = new("--frames")
-    {
-        Description = "Run this many frames, then exit 0.",
-        CustomParser = ParseFrames,
-    };
+    /// <summary>A whole number of at least 1; anything else is a usage error, reported like every other one.</summary>
+    public Option<int?> Frames { get; } = NumberOptions.OptionalWhole("--frames", "Run this many frames, then exit 0.", 1, int.MaxValue, 60);
 
     /// <summary>Whether --frames was given; reads no value, so it is safe in a validator when the value is broken.</summary>
     public bool FramesGiven(CommandResult result) => result.GetResult(Frames) is { Implicit: false };
@@ -25,24 +26,6 @@ public sealed class CommonOptions
     {
         command.Options.Add(Data);
         command.Options.Add(Frames);
-    }
-
-    /// <summary>A whole number of at least 1; anything else is a usage error, reported like every other one.</summary>
-    private static int? ParseFrames(ArgumentResult result)
-    {
-        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : null;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
-        {
-            result.AddError("--frames takes a whole number of frames, such as --frames 60; \"" + text + "\" is not one.");
-            return null;
-        }
-
-        if (frames < 1)
-        {
-            result.AddError("--frames must be at least 1.");
-            return null;
-        }
-
-        return frames;
+        command.Options.Add(Verbose);
     }
 }

@@ -21,8 +21,8 @@ public static class DemoVerb
 
     public static Command Create()
     {
-        var common = new CommonOptions();
-        var port = new Option<int>("--port") { Description = "The back end's HTTP port (0 picks a free one).", DefaultValueFactory = _ => 8080 };
+        var common = new CommonOptions("The demo's data folder, with backend/, floor-1/, floor-2/ and client/ inside. Default: data/ beside the assets.");
+        var port = NumberOptions.Whole("--port", "The back end's HTTP port (0 picks a free one).", 8080, 0, 65535);
         var host = BackendVerb.HostOption();
         var floorPorts = new Option<string?>(PortsOption) { Description = "The two floor servers' ports, as P1,P2 (default: the floor presets' ports)." };
         var reset = new Option<bool>("--reset") { Description = "Delete the back end's stored content and seed it again." };
@@ -32,11 +32,6 @@ public static class DemoVerb
         common.AddTo(command);
         command.Validators.Add(result =>
         {
-            if (result.GetValue(port) is < 0 or > 65535)
-            {
-                result.AddError("--port must be 0 .. 65535 (0 picks a free one).");
-            }
-
             if (result.GetValue(floorPorts) is { } text && ParsePorts(text) is null)
             {
                 result.AddError(PortsOption + " takes two different ports 1 .. 65535, as P1,P2 (for example " + PortsOption + " 7781,7782).");
@@ -56,7 +51,8 @@ public static class DemoVerb
                 result.GetValue(headless),
                 result.GetValue(common.Frames),
                 result.GetValue(screenshot)?.FullName,
-                result.GetValue(common.Data)?.FullName),
+                result.GetValue(common.Data)?.FullName,
+                result.GetValue(common.Verbose)),
             token));
         return command;
     }
@@ -122,7 +118,7 @@ public static class DemoVerb
                 var environment = new Dictionary<string, string>(secrets.ServerEnvironment) { ["EXHIBITION_ASSETS"] = context.AssetsFolder };
                 for (var floor = 1; floor <= DemoFloors; floor++)
                 {
-                    servers.Add(FloorServerProcess.Start(floor, floorPorts[floor - 1], backend.HostAndPort, Path.Combine(data, "floor-" + floor), environment, Console.WriteLine));
+                    servers.Add(FloorServerProcess.Start(floor, floorPorts[floor - 1], backend.HostAndPort, Path.Combine(data, "floor-" + floor), environment, Console.WriteLine, request.Verbose));
                 }
 
                 foreach (var server in servers)
@@ -265,5 +261,5 @@ public static class DemoVerb
         Console.WriteLine();
     }
 
-    private sealed record DemoRequest(int Port, string Host, int[]? FloorPorts, bool Reset, bool Headless, int? Frames, string? Screenshot, string? Data);
+    private sealed record DemoRequest(int Port, string Host, int[]? FloorPorts, bool Reset, bool Headless, int? Frames, string? Screenshot, string? Data, bool Verbose);
 }

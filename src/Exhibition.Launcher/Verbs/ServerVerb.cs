@@ -15,11 +15,11 @@ public static class ServerVerb
 {
     public static Command Create()
     {
-        var common = new CommonOptions();
-        var floor = new Option<int>("--floor") { Description = "The floor to serve, counted from 1.", DefaultValueFactory = _ => 1 };
-        var port = new Option<int?>("--port") { Description = "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed." };
-        var stats = new Option<double?>("--stats") { Description = "Log a line of frame time and traffic figures every this many seconds." };
-        var backend = new Option<string?>("--backend") { Description = "The back end's HOST:PORT instead of the floor presets' domain." };
+        var common = new CommonOptions("The floor server's data folder, where its Settings.json lives. Default: data/floor-N beside the assets.");
+        var floor = NumberOptions.Whole("--floor", "The floor to serve, counted from 1.", 1, 1, int.MaxValue);
+        var port = NumberOptions.OptionalWhole("--port", "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed.", 0, 65535, 7771);
+        var stats = NumberOptions.OptionalPositive("--stats", "Log a line of frame time and traffic figures every this many seconds.", 10);
+        var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor presets' domain.");
         var maxConnections = new Option<int?>("--max-connections") { Description = "Accept at most this many connections instead of the number in Settings.json (0: no limit)." };
         var maxPending = new Option<int?>("--max-pending-connections") { Description = "At most this many connections that have not asked to sign in, instead of Settings.json's number (0: no limit)." };
         var interestRadius = new Option<float?>("--interest-radius") { Description = "Metres within which visitors get each other's positions every tick, instead of Settings.json's (0: everyone, every tick)." };
@@ -51,9 +51,20 @@ public static class ServerVerb
         return EchoHost.RunAsync(port, lifetime, token);
     }
 
+    /// <summary>
+    /// The socket engine runs a completed receive's continuation on its own thread instead of handing it to the thread
+    /// pool: a floor server's continuations only parse a frame and queue it for the main thread, and the hand-off would
+    /// cost more than that. Read by the engine when the first socket is made, so set before that.
+    /// </summary>
+    public const string InlineSocketCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
     private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)
     {
-        var port = start.Port;
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(InlineSocketCompletions) is null)
+        {
+            Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
+        }
+
         if (start.MaxConnections is < 0 || start.MaxPendingConnections is < 0 || start.InterestRadius is < 0)
         {
             Console.Error.WriteLine("exhibition server: --max-connections, --max-pending-connections and --interest-radius must not be negative.");
@@ -63,12 +74,6 @@ public static class ServerVerb
         var context = ProgramContext.Discover();
         var assets = context.LoadAssets();
         var floors = assets.ProjectRuntimeSetting.settings.Length;
-        if (port is < 0 or > 65535 || statsSeconds is <= 0)
-        {
-            Console.Error.WriteLine("exhibition server: --port must be 0 .. 65535 and --stats a positive number of seconds.");
-            return ExitCodes.Usage;
-        }
-
         if (floor < 1 || floor > floors)
         {
             Console.Error.WriteLine("exhibition server: --floor must be 1 .. " + floors + " (the floors of ProjectRuntimeSetting.json).");
@@ -101,7 +106,7 @@ public static class ServerVerb
         Log.Info("floor server " + floor + " starting; data folder " + data);
         var application = new HostApplication(data, HostApplication.DefaultPersistentDataPath(Environment.GetEnvironmentVariable), context.AssetsFolder);
         var world = new World();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(start));
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(start with { PortOption = "--port" }));
         var pacing = host.Resolve<FramePacing>();
         var stats = statsSeconds is { } period ? new ServerStats(host.Resolve<AvatarNetworkManager>(), period) : null;
         using var cancellation = new ConsoleCancellation();

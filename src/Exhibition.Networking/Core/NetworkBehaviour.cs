@@ -8,16 +8,13 @@ namespace Exhibition.Networking.Core;
 /// <summary>
 /// A behaviour of a networked object. It may carry synchronised variables (server to clients, tracked by a
 /// 64-bit dirty mask), commands (client to server) and remote calls (server to all clients, or to one),
-/// each registered explicitly by name and dispatched by the name's stable 16-bit id.
+/// each registered explicitly by name with its argument types and dispatched by the name's stable 16-bit id.
+/// The typed registrations and sends are in the other part of this class.
 /// </summary>
-public abstract class NetworkBehaviour : Component
+public abstract partial class NetworkBehaviour : Component
 {
-    private readonly Dictionary<ushort, RemoteFunction> functions = [];
+    private readonly Dictionary<ushort, Registration> functions = [];
     private NetworkIdentity? identity;
-
-    public delegate void CommandHandler(NetworkReader args, NetworkConnection sender);
-
-    public delegate void RpcHandler(NetworkReader args);
 
     public NetworkIdentity Identity => identity ?? NetworkIdentity.Of(SceneObject) ?? throw new InvalidOperationException(GetType().Name + " needs a NetworkIdentity on its object or above it.");
 
@@ -38,6 +35,9 @@ public abstract class NetworkBehaviour : Component
     public bool IsOwned => identity?.IsOwned ?? false;
 
     public NetworkConnection? ConnectionToClient => identity?.ConnectionToClient;
+
+    /// <summary>The commands and remote calls this behaviour registered, as they travel.</summary>
+    public IEnumerable<RemoteFunction> RemoteFunctions => functions.Values.Select(f => f.Function);
 
     /// <summary>Which synchronised variables changed since the server last sent them; bit i is variable i.</summary>
     public ulong DirtyBits { get; private set; }
@@ -106,12 +106,13 @@ public abstract class NetworkBehaviour : Component
 
     internal void InvokeCommand(ushort functionId, NetworkReader args, NetworkConnection sender)
     {
-        if (!functions.TryGetValue(functionId, out var function) || function.Kind != FunctionKind.Command)
+        if (!functions.TryGetValue(functionId, out var registration) || registration.Function.Kind != RemoteCallKind.Command)
         {
             Log.Warning("Unknown command " + functionId + " on " + GetType().Name + " from " + sender + " dropped.");
             return;
         }
 
+        var function = registration.Function;
         if (!IsServer)
         {
             Log.Error("Command " + function.Name + " called on client.");
@@ -124,12 +125,12 @@ public abstract class NetworkBehaviour : Component
             return;
         }
 
-        function.Command!(args, sender);
+        registration.Invoke(args, sender);
     }
 
     internal void InvokeRpc(ushort functionId, NetworkReader args)
     {
-        if (!functions.TryGetValue(functionId, out var function) || function.Kind == FunctionKind.Command)
+        if (!functions.TryGetValue(functionId, out var registration) || registration.Function.Kind == RemoteCallKind.Command)
         {
             Log.Warning("Unknown remote call " + functionId + " on " + GetType().Name + " dropped.");
             return;
@@ -137,11 +138,11 @@ public abstract class NetworkBehaviour : Component
 
         if (!IsClient)
         {
-            Log.Error((function.Kind == FunctionKind.TargetRpc ? "TargetRPC " : "RPC ") + function.Name + " called on server.");
+            Log.Error((registration.Function.Kind == RemoteCallKind.TargetRpc ? "TargetRPC " : "RPC ") + registration.Function.Name + " called on server.");
             return;
         }
 
-        function.Rpc!(args);
+        registration.Invoke(args, null);
     }
 
     /// <summary>Writes the variables whose bits are set in <paramref name="mask"/>, in bit order.</summary>
@@ -179,20 +180,24 @@ public abstract class NetworkBehaviour : Component
     /// <summary>A writer for call arguments from the running side's pool; dispose it after sending.</summary>
     protected NetworkWriter GetWriter() => identity?.Server?.Writers.Get() ?? identity?.Client?.Writers.Get() ?? new NetworkWriter(64);
 
-    /// <summary>Registers a command; unless <paramref name="requiresOwner"/> is false only the owner's connection may call it.</summary>
-    protected void RegisterCommand(string name, CommandHandler handler, bool requiresOwner = true) =>
-        Register(new RemoteFunction(name, FunctionKind.Command, requiresOwner, handler, null));
+    private void Register(RemoteFunction function, Action<NetworkReader, NetworkConnection?> invoke)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(function.Name);
+        foreach (var argument in function.Arguments)
+        {
+            CallArguments.Require(argument, function.Name);
+        }
 
-    /// <summary>Registers a remote call that the server sends to every client.</summary>
-    protected void RegisterRpc(string name, RpcHandler handler) =>
-        Register(new RemoteFunction(name, FunctionKind.Rpc, false, null, handler));
+        if (functions.TryGetValue(function.Id, out var existing) && existing.Function.Name != function.Name)
+        {
+            throw new InvalidOperationException("The remote functions " + existing.Function.Name + " and " + function.Name + " of " + GetType().Name + " share the id " + function.Id + "; rename one.");
+        }
 
-    /// <summary>Registers a remote call that the server sends to one client.</summary>
-    protected void RegisterTargetRpc(string name, RpcHandler handler) =>
-        Register(new RemoteFunction(name, FunctionKind.TargetRpc, false, null, handler));
+        functions[function.Id] = new Registration(function, invoke);
+    }
 
     /// <summary>Sends a command from this client to the server's copy of this object.</summary>
-    protected void SendCommand(string name, NetworkWriter? args = null)
+    private void SendCommandWith(string name, IReadOnlyList<Type> arguments, Action<NetworkWriter>? write)
     {
         var client = identity?.Client;
         if (client is not { IsConnected: true } || NetId == 0)
@@ -201,18 +206,24 @@ public abstract class NetworkBehaviour : Component
             return;
         }
 
-        var id = StableHash.FunctionId(name);
-        if (functions.TryGetValue(id, out var function) && function.RequiresOwner && !IsOwned)
+        if (Registered(name, RemoteCallKind.Command, arguments) is not { } function)
+        {
+            return;
+        }
+
+        if (function.RequiresOwner && !IsOwned)
         {
             Log.Warning("Command " + name + " not sent: this client does not own " + identity + ".");
             return;
         }
 
-        client.Send(new CommandMessage { netId = NetId, componentIndex = ComponentIndex, functionId = id, args = args?.WrittenMemory ?? default });
+        using var args = client.Writers.Get();
+        write?.Invoke(args);
+        client.Send(new CommandMessage { netId = NetId, componentIndex = ComponentIndex, functionId = function.Id, args = args.WrittenMemory });
     }
 
     /// <summary>Sends a remote call from the server to every ready client's copy of this object.</summary>
-    protected void SendRpc(string name, NetworkWriter? args = null)
+    private void SendRpcWith(string name, IReadOnlyList<Type> arguments, Action<NetworkWriter>? write)
     {
         var server = identity?.Server;
         if (server is not { Active: true } || NetId == 0)
@@ -221,16 +232,28 @@ public abstract class NetworkBehaviour : Component
             return;
         }
 
-        server.SendToReady(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = StableHash.FunctionId(name), args = args?.WrittenMemory ?? default });
+        if (Registered(name, RemoteCallKind.Rpc, arguments) is not { } function)
+        {
+            return;
+        }
+
+        using var args = server.Writers.Get();
+        write?.Invoke(args);
+        server.SendToReady(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = function.Id, args = args.WrittenMemory });
     }
 
     /// <summary>Sends a remote call from the server to one client (the owner's when <paramref name="target"/> is null).</summary>
-    protected void SendTargetRpc(NetworkConnection? target, string name, NetworkWriter? args = null)
+    private void SendTargetRpcWith(NetworkConnection? target, string name, IReadOnlyList<Type> arguments, Action<NetworkWriter>? write)
     {
         var server = identity?.Server;
         if (server is not { Active: true } || NetId == 0)
         {
             Log.Error("TargetRPC " + name + " sent without an active server.");
+            return;
+        }
+
+        if (Registered(name, RemoteCallKind.TargetRpc, arguments) is not { } function)
+        {
             return;
         }
 
@@ -241,27 +264,29 @@ public abstract class NetworkBehaviour : Component
             return;
         }
 
-        target.Send(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = StableHash.FunctionId(name), args = args?.WrittenMemory ?? default });
+        using var args = server.Writers.Get();
+        write?.Invoke(args);
+        target.Send(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = function.Id, args = args.WrittenMemory });
     }
 
-    private void Register(RemoteFunction function)
+    /// <summary>The registration a send names, when it is of that kind and takes those arguments; otherwise logged and none.</summary>
+    private RemoteFunction? Registered(string name, RemoteCallKind kind, IReadOnlyList<Type> arguments)
     {
-        ArgumentException.ThrowIfNullOrEmpty(function.Name);
-        var id = StableHash.FunctionId(function.Name);
-        if (functions.TryGetValue(id, out var existing) && existing.Name != function.Name)
+        if (!functions.TryGetValue(StableHash.FunctionId(name), out var registration) || registration.Function.Name != name || registration.Function.Kind != kind)
         {
-            throw new InvalidOperationException("The remote functions " + existing.Name + " and " + function.Name + " of " + GetType().Name + " share the id " + id + "; rename one.");
+            Log.Error(kind + " " + name + " is not registered as such on " + GetType().Name + "; it was not sent.");
+            return null;
         }
 
-        functions[id] = function;
+        var function = registration.Function;
+        if (!function.Arguments.SequenceEqual(arguments))
+        {
+            Log.Error(kind + " " + name + " takes (" + string.Join(", ", function.Arguments.Select(t => t.Name)) + ") but was sent with (" + string.Join(", ", arguments.Select(t => t.Name)) + "); it was not sent.");
+            return null;
+        }
+
+        return function;
     }
 
-    private enum FunctionKind
-    {
-        Command,
-        Rpc,
-        TargetRpc,
-    }
-
-    private sealed record RemoteFunction(string Name, FunctionKind Kind, bool RequiresOwner, CommandHandler? Command, RpcHandler? Rpc);
+    private sealed record Registration(RemoteFunction Function, Action<NetworkReader, NetworkConnection?> Invoke);
 }

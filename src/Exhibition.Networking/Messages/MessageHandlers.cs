@@ -35,6 +35,9 @@ public sealed class MessageHandlers
 
     public bool IsRegistered(ushort id) => entries.ContainsKey(id);
 
+    /// <summary>What this side accepts: each handled message type, its id, and whether the sender must be authenticated.</summary>
+    public IEnumerable<RegisteredMessage> Registered => entries.Select(e => new RegisteredMessage(e.Value.Type, e.Key, e.Value.RequireAuthentication));
+
     internal string? NameOf(ushort id) => entries.TryGetValue(id, out var entry) ? entry.Type.Name : null;
 
     /// <summary>Runs the handler of <paramref name="id"/>; read errors propagate to the caller.</summary>

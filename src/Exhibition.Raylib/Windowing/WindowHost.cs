@@ -199,6 +199,7 @@ public sealed class WindowHost : IDisposable
 
         disposed = true;
         World.Audio = new Engine.Audio.SilentSoundPlayer();
+        (World.Input as RaylibInputDevice)?.Dispose();
         sounds.Dispose();
         scene.Dispose();
         ui.Dispose();

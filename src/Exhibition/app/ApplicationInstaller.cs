@@ -91,7 +91,8 @@ public sealed class ApplicationInstaller(ConfigAssets assets, World world, IAppl
         }
 
         // 19: the input service of the whole run; tooltips also find the pointer through it.
-        builder.Register(c => new InputProvider(c.Resolve<ActionAgent>(), c.Resolve<World>())).AsSelf().As<IPointerPositionSource>().SingleInstance();
+        builder.Register(c => new InputProvider(c.Resolve<ActionAgent>(), c.Resolve<World>()) { keysCountAsActivity = !application.Platform.IsHosted() })
+            .AsSelf().As<IPointerPositionSource>().SingleInstance();
 
         // 20: the object the host's messages are addressed to.
         builder.RegisterComponentOnNewObject<MainNativeReceiver>().AutoActivate();

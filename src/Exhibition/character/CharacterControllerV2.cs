@@ -27,6 +27,14 @@ public sealed class CharacterControllerV2 : Component
     /// <summary>A key step must end this close to walkable ground, or the avatar stays put.</summary>
     public const float StepSampleDistance = 0.3f;
 
+    /// <summary>A step blocked by an obstacle still slides along it by this share of the step.</summary>
+    public const float SlideShare = 0.5f;
+
+    /// <summary>Walking head-on into an obstacle, the avatar goes round it when its end is within this distance to a side.</summary>
+    public const float DetourReach = 1.5f;
+
+    private const float SlideTolerance = 0.02f;
+
     /// <summary>At start the avatar is put on walkable ground within this distance.</summary>
     public const float StartSampleDistance = 10f;
 
@@ -342,11 +350,73 @@ public sealed class CharacterControllerV2 : Component
                 return;
             }
 
-            displacement = new Vector3(ground.Position.X - position.X, 0, ground.Position.Z - position.Z);
+            displacement = AlongObstacle(position, Flat(displacement), Flat(ground.Position - position));
         }
 
         controller?.Move(displacement);
     }
+
+    /// <summary>
+    /// The step an obstacle leaves: the nearest walkable point makes only the part of the step along the obstacle,
+    /// which nearly head-on is next to nothing, so a blocked step slides on at least <see cref="SlideShare"/> of its
+    /// length; head-on it goes round the obstacle to the side where its end is nearer, when that is within
+    /// <see cref="DetourReach"/>. Against a long wall the avatar stays where the wall stops it.
+    /// </summary>
+    private Vector3 AlongObstacle(Vector3 position, Vector3 wanted, Vector3 moved)
+    {
+        var length = wanted.Length();
+        var least = length * SlideShare;
+        if (length < 1e-6f || moved.Length() >= least)
+        {
+            return moved;
+        }
+
+        var direction = wanted / length;
+        var sideways = moved - (Vector3.Dot(moved, direction) * direction);
+        var along = sideways.Length() > length * 0.05f ? Vector3.Normalize(moved) : DetourSide(position, direction, length);
+        if (along is not { } way)
+        {
+            return moved;
+        }
+
+        var target = position + (way * least);
+        return World.Navigation.SamplePosition(target, out var hit, SlideTolerance) ? Flat(hit.Position - position) : moved;
+    }
+
+    /// <summary>Right or left of the heading, whichever reaches open ground ahead sooner; null when neither does.</summary>
+    private Vector3? DetourSide(Vector3 position, Vector3 direction, float step)
+    {
+        var cell = World.Navigation.Grid?.CellSize ?? 0.25f;
+        var ahead = direction * MathF.Max(step * 2, cell);
+        var right = new Vector3(direction.Z, 0, -direction.X);
+        var rightOpen = true;
+        var leftOpen = true;
+        for (var offset = cell; offset <= DetourReach + 1e-4f && (rightOpen || leftOpen); offset += cell)
+        {
+            if (rightOpen && Probe(position + (right * offset), ahead, ref rightOpen))
+            {
+                return right;
+            }
+
+            if (leftOpen && Probe(position - (right * offset), ahead, ref leftOpen))
+            {
+                return -right;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether the way ahead is open from a point beside the avatar; a point that is not open itself closes that side.</summary>
+    private bool Probe(Vector3 aside, Vector3 ahead, ref bool sideOpen)
+    {
+        sideOpen = Open(aside);
+        return sideOpen && Open(aside + ahead);
+    }
+
+    private bool Open(Vector3 point) => World.Navigation.SamplePosition(point, out var hit, SlideTolerance) && Flat(hit.Position - point).Length() < SlideTolerance;
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     private void PlayGestureKeys()
     {

@@ -78,16 +78,31 @@ public sealed class InputProvider : IPointerPositionSource
 
     private Vector2 JoystickInput => joystick?.input ?? Vector2.Zero;
 
+    /// <summary>
+    /// Whether the walking and turning keys show that the visitor is there (<see cref="GetAnyActivity"/>). On a desktop
+    /// without host they are the main way to walk; on a touch screen only taps and the joystick count.
+    /// </summary>
+    public bool keysCountAsActivity { get; init; }
+
     /// <summary>A tap this frame or a joystick deflection beyond the threshold; keys do not count.</summary>
     public bool GetAnyInput() => touch || (joystick is not null && joystick.input.Length() > joystickThreshold);
+
+    /// <summary>What keeps a visitor from being timed out: any input, and where keys count, W, A, S or D held.</summary>
+    public bool GetAnyActivity() =>
+        GetAnyInput() || (keysCountAsActivity && (device.GetKey(Key.W) || device.GetKey(Key.A) || device.GetKey(Key.S) || device.GetKey(Key.D)));
 
     /// <summary>Any key or mouse button held.</summary>
     public bool GetAnyKey() => device.AnyKey;
 
-    public Vector2 GetLastPointerPosition() => lastPointerPosition;
+    /// <summary>
+    /// Where the pointer is: the last frame's single touch while a finger is down, otherwise the pointer of this
+    /// frame. A mouse moves without touching, and a hint shown this frame belongs where the mouse is now, not where
+    /// it was a frame ago (after a quick move, far away).
+    /// </summary>
+    public Vector2 GetLastPointerPosition() => CountTouches(out _) == 0 ? device.PointerPosition : lastPointerPosition;
 
-    /// <summary>Whether an element of the screen overlay lies under <see cref="lastPointerPosition"/>.</summary>
-    public bool IsPointerOverUIObject() => IsPointerOverUIObject(lastPointerPosition);
+    /// <summary>Whether an element of the screen overlay lies under the pointer (<see cref="GetLastPointerPosition"/>).</summary>
+    public bool IsPointerOverUIObject() => IsPointerOverUIObject(GetLastPointerPosition());
 
     /// <summary>Whether an element of the screen overlay lies under a screen point, through the current event system.</summary>
     public bool IsPointerOverUIObject(Vector2 screenPoint) => world.Ui.CurrentEventSystem?.IsPointerOverUIObject(screenPoint) ?? false;

@@ -33,6 +33,7 @@ public static class JoystickViewTemplate
 
         var baseObject = host.CreateChild("Joystick");
         baseObject.GetRectTransform()!.Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(Margin), new Vector2(BaseDiameter));
+        KeepClearOfNotices.Mark(baseObject);
         var background = factory.Rounded(baseObject, theme.Surface.WithAlpha(0.45f), BaseDiameter * 0.5f);
         background.RaycastTarget = true;
 

@@ -27,21 +27,29 @@ public sealed class DesktopPageDisplay(IProcessLauncher launcher, SystemBrowser 
 
     public PageDisplayKind Available => FindChromium() is null ? PageDisplayKind.SystemBrowser : PageDisplayKind.Chromium;
 
-    /// <summary>Shows the page (an escaped http(s) or file:// address); the handle closes the window, null when nothing can be closed.</summary>
+    public const string NoBrowser = "no web browser was found on this computer (install the chromium package)";
+    public const string BrowserFoundNone = "the desktop found no web browser to open it with";
+    public const string ChromiumStoppedFormat = "Chromium stopped at once (exit code {0})";
+    public const string NotAsRoot = "; it does not run for the root user";
+
+    /// <summary>
+    /// Shows the page (an escaped http(s) or file:// address). The result's window closes the page (null when nothing
+    /// can be closed); its process is what to watch: one that ends with an exit code other than 0 did not show it.
+    /// </summary>
     public PageDisplayResult Show(string address, PageWindowRect rect)
     {
         var chromium = FindChromium();
         if (chromium is null)
         {
-            return browser.Launch(address, out var problem)
-                ? new PageDisplayResult(PageDisplayKind.SystemBrowser, null, string.Empty)
-                : new PageDisplayResult(PageDisplayKind.None, null, problem);
+            return browser.Launch(address, out var problem, out var opener)
+                ? new PageDisplayResult(PageDisplayKind.SystemBrowser, null, string.Empty, opener)
+                : new PageDisplayResult(PageDisplayKind.None, null, launcher.FindOnPath(browser.OpenerName) is null ? NoBrowser : problem);
         }
 
         try
         {
             var window = launcher.Start(chromium, ChromiumArguments(address, rect, ProfileFolder));
-            return new PageDisplayResult(PageDisplayKind.Chromium, window, string.Empty);
+            return new PageDisplayResult(PageDisplayKind.Chromium, window, string.Empty, window);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
@@ -49,6 +57,13 @@ public sealed class DesktopPageDisplay(IProcessLauncher launcher, SystemBrowser 
             return new PageDisplayResult(PageDisplayKind.None, null, e.Message);
         }
     }
+
+    /// <summary>Why a page's process that ended with <paramref name="exitCode"/> showed nothing.</summary>
+    public static string Failure(PageDisplayKind kind, int exitCode) => kind == PageDisplayKind.Chromium
+        ? string.Format(CultureInfo.InvariantCulture, ChromiumStoppedFormat, exitCode) + (Environment.IsPrivilegedProcess ? NotAsRoot : string.Empty)
+        : BrowserFoundNone + " (" + SystemBrowserExit + exitCode.ToString(CultureInfo.InvariantCulture) + ")";
+
+    private const string SystemBrowserExit = "exit code ";
 
     /// <summary>The profile of the page windows, kept apart from the user's own browser.</summary>
     public string ProfileFolder => Path.Combine(application.PersistentDataPath, "webview-profile");
@@ -77,5 +92,5 @@ public sealed class DesktopPageDisplay(IProcessLauncher launcher, SystemBrowser 
     }
 }
 
-/// <summary>Where a page went, the window to close with it, and what went wrong when it went nowhere.</summary>
-public sealed record PageDisplayResult(PageDisplayKind Kind, IStartedProcess? Window, string Problem);
+/// <summary>Where a page went, the window to close with it, what went wrong when it went nowhere, and the process that shows it.</summary>
+public sealed record PageDisplayResult(PageDisplayKind Kind, IStartedProcess? Window, string Problem, IStartedProcess? Process = null);

@@ -18,6 +18,9 @@ public interface IStartedProcess
 {
     bool HasExited { get; }
 
+    /// <summary>The exit code once the program has ended; null while it runs or when it cannot be known.</summary>
+    int? ExitCode { get; }
+
     /// <summary>Ends the program and the processes it started.</summary>
     void Stop();
 }

@@ -21,47 +21,63 @@ public sealed class ProcessLauncher : IProcessLauncher
         }
 
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };
-
-        // Nobody waits for a browser; its handle goes once it has ended.
-        process.Exited += (_, _) => process.Dispose();
+        var started = new StartedProcess(process);
         if (!process.Start())
         {
             process.Dispose();
             throw new InvalidOperationException(fileName + " did not start.");
         }
 
-        return new StartedProcess(process);
+        return started;
     }
 
     public string? FindOnPath(string fileName) => ExecutableSearch.FindOnPath(fileName);
 
-    private sealed class StartedProcess(Process process) : IStartedProcess
+    /// <summary>
+    /// A started program. Nobody waits for a browser: once it has ended its exit code is kept and its handle goes
+    /// (the exit event comes on a thread of the pool, so the two are read through volatile fields).
+    /// </summary>
+    private sealed class StartedProcess : IStartedProcess
     {
-        public bool HasExited
+        private readonly Process process;
+        private volatile bool exited;
+        private volatile object? exitCode;
+
+        public StartedProcess(Process process)
         {
-            get
+            this.process = process;
+            process.Exited += (_, _) =>
             {
                 try
                 {
-                    return process.HasExited;
+                    exitCode = process.ExitCode;
                 }
                 catch (InvalidOperationException)
                 {
-                    return true;
+                    exitCode = null;
                 }
-            }
+
+                exited = true;
+                process.Dispose();
+            };
         }
+
+        public bool HasExited => exited;
+
+        public int? ExitCode => exited ? exitCode as int? : null;
 
         public void Stop()
         {
+            if (exited)
+            {
+                return;
+            }
+
             try
             {
-                if (!process.HasExited)
-                {
-                    process.Kill(entireProcessTree: true);
-                }
+                process.Kill(entireProcessTree: true);
             }
-            catch (InvalidOperationException)
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
             {
                 // It ended on its own meanwhile.
             }

@@ -19,12 +19,16 @@ public sealed class SystemBrowser(IProcessLauncher launcher)
             return false;
         }
 
-        return Launch(address.Escaped, out _);
+        return Launch(address.Escaped, out _, out _);
     }
 
-    /// <summary>Hands an already checked target (an http address or a file:// address of a copied page) to the opener.</summary>
-    internal bool Launch(string target, out string problem)
+    /// <summary>
+    /// Hands an already checked target (an http address or a file:// address of a copied page) to the opener; the
+    /// started opener ends by itself, with an exit code other than 0 when it found no browser.
+    /// </summary>
+    internal bool Launch(string target, out string problem, out IStartedProcess? started)
     {
+        started = null;
         var opener = launcher.FindOnPath(OpenerName);
         if (opener is null)
         {
@@ -35,7 +39,7 @@ public sealed class SystemBrowser(IProcessLauncher launcher)
 
         try
         {
-            launcher.Start(opener, [target]);
+            started = launcher.Start(opener, [target]);
             problem = string.Empty;
             return true;
         }

@@ -10,6 +10,10 @@ public sealed class WebView(DesktopPageDisplay display, IWindowPosition windowPo
 {
     private WebViewCallbacks? callbacks;
     private IStartedProcess? window;
+    private IStartedProcess? shower;
+
+    /// <summary>Raised when the program that was to show the page ended without showing it.</summary>
+    public event Action? Failed;
 
     public bool Transparent { get; private set; }
 
@@ -65,9 +69,29 @@ public sealed class WebView(DesktopPageDisplay display, IWindowPosition windowPo
         ShownIn = result.Kind;
         Problem = result.Problem;
         window = result.Window;
+        shower = result.Process;
         if (result.Kind == PageDisplayKind.None)
         {
             callbacks?.CallOnError(result.Problem);
+        }
+    }
+
+    /// <summary>A Chromium window that stops at once (or an opener that found no browser) showed nothing.</summary>
+    protected override void Update()
+    {
+        if (shower is not { HasExited: true } ended)
+        {
+            return;
+        }
+
+        shower = null;
+        if (ended.ExitCode is { } code and not 0)
+        {
+            window = null;
+            Problem = DesktopPageDisplay.Failure(ShownIn, code);
+            ShownIn = PageDisplayKind.None;
+            callbacks?.CallOnError(Problem);
+            Failed?.Invoke();
         }
     }
 
@@ -75,6 +99,7 @@ public sealed class WebView(DesktopPageDisplay display, IWindowPosition windowPo
 
     internal void CloseWindow()
     {
+        shower = null;
         window?.Stop();
         window = null;
     }

@@ -18,7 +18,7 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
     public const string RefusedPage = "refused to open the page ";
     public const string ShownInChromium = "The page is open in a Chromium window over this panel.";
     public const string ShownInBrowser = "Chromium is not installed, so the page is open in your web browser.";
-    public const string NotShown = "The page could not be opened: ";
+    public const string NotShownFormat = "The page could not be opened here: {0}.\nOpen this address in a web browser:\n{1}";
     public const string Opening = "Opening ";
 
     /// <summary>The packaged page's files, in the order they are copied; the page itself comes last and is loaded.</summary>
@@ -98,7 +98,12 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
     protected override void Start()
     {
         CloseButton?.OnClick.AddListener(Close);
-        root?.SceneObject.SetActive(false);
+
+        // The manager is made when the first page opens; that page is not to vanish at this first frame.
+        if (webView is null)
+        {
+            root?.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>The program is ending: no page window may outlive it.</summary>
@@ -195,14 +200,18 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
 
     private void Load(WebView view, string address)
     {
+        view.Failed += () => SetStatus(NotShown(view.Problem, address));
         view.LoadURL(address);
         SetStatus(view.ShownIn switch
         {
             PageDisplayKind.Chromium => ShownInChromium,
             PageDisplayKind.SystemBrowser => ShownInBrowser,
-            _ => NotShown + view.Problem,
+            _ => NotShown(view.Problem, address),
         });
     }
+
+    /// <summary>The notice of a page that could not be opened: why, and the address to open by hand.</summary>
+    public static string NotShown(string problem, string address) => string.Format(CultureInfo.InvariantCulture, NotShownFormat, problem, address);
 
     private byte[]? ReadFile(string source)
     {
@@ -235,7 +244,7 @@ public sealed class WebViewManager(IApplication application, DesktopPageDisplay 
     private void Fail(string message)
     {
         Log.Error(message);
-        SetStatus(NotShown + message);
+        SetStatus(NotShown(message, url ?? string.Empty));
     }
 
     private void SetStatus(string text)

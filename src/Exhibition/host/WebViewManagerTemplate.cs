@@ -33,6 +33,9 @@ public static class WebViewManagerTemplate
         var root = factory.Blocker(canvas.Transform, "Root");
         var panelInset = theme.SpaceL;
         var panel = factory.Panel(root.Transform, "Panel", Vector2.Zero);
+
+        // Solid, as the modal windows are: the screen behind (the sign-in card) must not show through the notice.
+        panel.Color = theme.Surface;
         panel.RectTransform.Stretch(SideInset - panelInset, VerticalInset - 72, SideInset - panelInset, VerticalInset - 72);
 
         var header = UiFactory.Child(panel.Transform, "Header", Vector2.Zero).GetRectTransform()!;

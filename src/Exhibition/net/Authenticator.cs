@@ -104,7 +104,7 @@ public sealed class Authenticator(ActionAgent agent, IUserManager? userManager =
     private void OnAuthRequestMessage(NetworkConnection conn, AuthRequestMessage msg)
     {
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, AuthenticationRequest, msg.username));
-        Log.Info("connection id : " + conn.ConnectionId);
+        Log.Debug("connection id : " + conn.ConnectionId);
         if (conn.IsAuthenticated || conn.AuthenticationData is AuthenticationInProgress)
         {
             // One sign-in per connection.

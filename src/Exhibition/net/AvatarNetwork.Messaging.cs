@@ -34,16 +34,13 @@ public sealed partial class AvatarNetwork
     public void NotfiyUser(NetworkIdentity target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(target);
-        args.WriteNetworkIdentity(Identity);
-        SendCommand(CmdReadingProfileName, args);
+        SendCommand<NetworkIdentity?, NetworkIdentity?>(CmdReadingProfileName, target, Identity);
     }
 
     private void RegisterMessaging()
     {
-        RegisterCommand(CmdReadingProfileName, (args, _) => OnCmdReadingProfile(args.ReadNetworkIdentity(), args.ReadNetworkIdentity()));
-        RegisterTargetRpc(TargetReadingProfileName, args => OnTargetReadingProfile(args.ReadNetworkIdentity()));
+        RegisterCommand<NetworkIdentity?, NetworkIdentity?>(CmdReadingProfileName, (receiver, sender, _) => OnCmdReadingProfile(receiver, sender));
+        RegisterTargetRpc<NetworkIdentity?>(TargetReadingProfileName, OnTargetReadingProfile);
     }
 
     /// <summary>Server: relays to the receiver's client, when the named sender is the avatar that sent the command.</summary>
@@ -54,9 +51,7 @@ public sealed partial class AvatarNetwork
             return;
         }
 
-        using var args = GetWriter();
-        args.WriteNetworkIdentity(sender);
-        SendTargetRpc(connection, TargetReadingProfileName, args);
+        SendTargetRpc(connection, TargetReadingProfileName, sender);
     }
 
     /// <summary>On the card owner's client: a console line naming the reader in the reader's line colour.</summary>

@@ -27,9 +27,9 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
     public AvatarNetwork(ContainerUtil containerUtil)
     {
         this.containerUtil = containerUtil;
-        RegisterCommand(CmdShowAdminMessageName, (args, _) => OnCmdShowAdminMessage(args.ReadString(), args.ReadString()));
-        RegisterCommand(CmdDisconnectUserName, (args, _) => OnCmdDisconnectUser(args.ReadString(), args.ReadBool(), args.ReadNetworkIdentity()));
-        RegisterRpc(RpcShowAdminMessageName, args => OnRpcShowAdminMessage(args.ReadString()));
+        RegisterCommand<string?, string?>(CmdShowAdminMessageName, (token, message, _) => OnCmdShowAdminMessage(token, message));
+        RegisterCommand<string?, bool, NetworkIdentity?>(CmdDisconnectUserName, (token, permanent, target, _) => OnCmdDisconnectUser(token, permanent, target));
+        RegisterRpc<string?>(RpcShowAdminMessageName, OnRpcShowAdminMessage);
         RegisterMessaging();
     }
 
@@ -65,30 +65,16 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
     }
 
     /// <summary>Sends <c>CmdShowAdminMessage</c> on this (the administrator's own) avatar.</summary>
-    public void ShowAdminMessageClient(string token, string message)
-    {
-        using var args = GetWriter();
-        args.WriteString(token);
-        args.WriteString(message);
-        SendCommand(CmdShowAdminMessageName, args);
-    }
+    public void ShowAdminMessageClient(string token, string message) => SendCommand<string?, string?>(CmdShowAdminMessageName, token, message);
 
     /// <summary>Server: broadcasts the message to every client as <c>RpcShowAdminMessage</c> on this avatar.</summary>
-    public void ShowAdminMessageServer(string message)
-    {
-        using var args = GetWriter();
-        args.WriteString(message);
-        SendRpc(RpcShowAdminMessageName, args);
-    }
+    public void ShowAdminMessageServer(string message) => SendRpc<string?>(RpcShowAdminMessageName, message);
 
     /// <summary>Sends <c>CmdDisconnectUser</c> for <paramref name="target"/> on this (the administrator's own) avatar.</summary>
     public void DisconnectUser(string token, bool permanent, AvatarNetwork target)
     {
-        using var args = GetWriter();
-        args.WriteString(token);
-        args.WriteBool(permanent);
-        args.WriteNetworkIdentity(target.Identity);
-        SendCommand(CmdDisconnectUserName, args);
+        ArgumentNullException.ThrowIfNull(target);
+        SendCommand<string?, bool, NetworkIdentity?>(CmdDisconnectUserName, token, permanent, target.Identity);
     }
 
     protected override void SerializeSyncVars(NetworkWriter writer, ulong mask)

@@ -141,7 +141,7 @@ public sealed class HttpServer : IDisposable
             var path = context.Request.Url?.AbsolutePath ?? "/";
             var name = path.Length > 0 ? path[1..] : string.Empty;
             var matches = name.Length > 0 && name.ToLowerInvariant() == controlPath;
-            Log.Info(RequestFrom + context.Request.RemoteEndPoint + " at: '" + (matches ? "/[control path]" : path) + "'");
+            Log.Debug(RequestFrom + context.Request.RemoteEndPoint + " at: '" + (matches ? "/[control path]" : path) + "'");
             if (!matches)
             {
                 response.StatusCode = 404;

@@ -29,7 +29,7 @@ public sealed class UserManager : IUserManager
             allUsers.Add(userID, new UserProfile(userID, userName));
         }
 
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, AddingUser, userName, userID));
+        Log.Debug(string.Format(System.Globalization.CultureInfo.InvariantCulture, AddingUser, userName, userID));
     }
 
     public bool TryActiveUser(int userID, NetworkConnection connection)

@@ -16,6 +16,9 @@ public sealed class AvatarNameView : Component
 
     public CanvasGroup canvasGroup = null!;
 
+    /// <summary>While the name tag shows this avatar's name, its own name stays hidden: one name at a time.</summary>
+    public bool coveredByTag { get; set; }
+
     public void Show(string? name)
     {
         SceneObject.SetActive(true);
@@ -23,7 +26,10 @@ public sealed class AvatarNameView : Component
         text.FixRightToLeft();
     }
 
-    /// <summary>Turns the name (upright) the way the camera looks at the avatar, and fades it out right by the camera.</summary>
+    /// <summary>
+    /// Turns the name (upright) the way the camera looks at the avatar, and fades it out right by the camera; while
+    /// the name tag shows it, it stays hidden.
+    /// </summary>
     public void Follow(Vector3 avatarPosition, Vector3 cameraPosition)
     {
         if (!SceneObject.ActiveInHierarchy)
@@ -35,7 +41,7 @@ public sealed class AvatarNameView : Component
 
         // A visitor passing right by the camera would have a name as big as the screen: it fades out there.
         var fromCamera = Vector3.Distance(Transform.Position, cameraPosition);
-        canvasGroup.Alpha = Math.Clamp((fromCamera - NameHiddenWithin) / NameFadeDistance, 0f, 1f);
+        canvasGroup.Alpha = coveredByTag ? 0f : Math.Clamp((fromCamera - NameHiddenWithin) / NameFadeDistance, 0f, 1f);
         if (facing.LengthSquared() > 1e-8f)
         {
             facing = Vector3.Normalize(facing);

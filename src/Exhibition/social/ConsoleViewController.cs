@@ -11,9 +11,15 @@ namespace Exhibition.Social;
 /// Writes lines to the floor console. The console shows itself for ten seconds when a line arrives while it
 /// is hidden; lines written while it shows join that display without extending it. The newest
 /// <see cref="MaxLines"/> lines are kept, one line height apart: a new line is placed below the last, and only when
-/// the oldest goes do the others move up, so a floor of hundreds arriving costs no layout of all their lines.
+/// the oldest goes do the others move up, so a floor of hundreds arriving costs no layout of all their lines. While a modal
+/// window or the tutorial is up the console stays out of sight (its ten seconds run on).
 /// </summary>
-public sealed class ConsoleViewController(ConsoleView consoleView, TextResources proResources, TweenRunner tweens) : Component
+public sealed class ConsoleViewController(
+    ConsoleView consoleView,
+    TextResources proResources,
+    TweenRunner tweens,
+    Wrapper<NotifcationController>? notifications = null,
+    TutorialViewController? tutorial = null) : Component
 {
     public const float FadeSeconds = 0.2f;
     public const float ShowSeconds = 10f;
@@ -29,6 +35,10 @@ public sealed class ConsoleViewController(ConsoleView consoleView, TextResources
 
     /// <summary>Whether the ten-second display is running.</summary>
     public bool IsShowing => sequence is { IsPlaying: true };
+
+    /// <summary>A modal window or the tutorial is up, and the console keeps out of its way.</summary>
+    public bool IsCovered =>
+        notifications?.value is { IsDestroyed: false, IsWindowOpen: true } || tutorial is { IsDestroyed: false, Closing: false };
 
     /// <summary>The lines kept, oldest first.</summary>
     public IEnumerable<Text> Lines => lines.Select(l => l.Line);
@@ -83,6 +93,15 @@ public sealed class ConsoleViewController(ConsoleView consoleView, TextResources
         {
             consoleView.canvasGroup.Alpha = 0;
             consoleView.SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        var show = IsShowing && !IsCovered;
+        if (consoleView.SceneObject.ActiveSelf != show)
+        {
+            consoleView.SceneObject.SetActive(show);
         }
     }
 

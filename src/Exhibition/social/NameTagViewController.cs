@@ -15,6 +15,7 @@ public sealed class NameTagViewController(NameTagView nameTagView, Camera camera
     public const float RelayoutDelay = 0.05f;
 
     private ActionHandle? relayout;
+    private AvatarNameView? covered;
 
     /// <summary>The point followed, or none.</summary>
     public Transform? target { get; private set; }
@@ -25,6 +26,7 @@ public sealed class NameTagViewController(NameTagView nameTagView, Camera camera
     {
         ArgumentNullException.ThrowIfNull(followed);
         target = followed;
+        Cover(followed.SceneObject.GetComponent<AvatarNameView>());
         var holder = nameTagView.tagHolder.SceneObject;
         holder.SetActive(true);
         nameTagView.nameText.Content = name ?? string.Empty;
@@ -47,7 +49,26 @@ public sealed class NameTagViewController(NameTagView nameTagView, Camera camera
     {
         agent.StopAction(relayout);
         tweens.Kill(nameTagView.canvasGroup);
-        tweens.Fade(nameTagView.canvasGroup, 0, FadeSeconds).OnComplete(() => nameTagView.tagHolder.SceneObject.SetActive(false));
+        tweens.Fade(nameTagView.canvasGroup, 0, FadeSeconds).OnComplete(() =>
+        {
+            nameTagView.tagHolder.SceneObject.SetActive(false);
+            Cover(null);
+        });
+    }
+
+    /// <summary>Hides the followed avatar's own name while the tag shows it, and gives the previous one back.</summary>
+    private void Cover(AvatarNameView? view)
+    {
+        if (covered is { IsDestroyed: false } previous && previous != view)
+        {
+            previous.coveredByTag = false;
+        }
+
+        covered = view;
+        if (view is not null)
+        {
+            view.coveredByTag = true;
+        }
     }
 
     protected override void Start()
@@ -58,7 +79,11 @@ public sealed class NameTagViewController(NameTagView nameTagView, Camera camera
 
     protected override void LateUpdate() => Place();
 
-    protected override void OnDestroy() => agent.StopAction(relayout);
+    protected override void OnDestroy()
+    {
+        agent.StopAction(relayout);
+        Cover(null);
+    }
 
     private void Place()
     {

@@ -4,8 +4,9 @@ namespace Exhibition.Stage;
 
 /// <summary>
 /// When a visitor has given no input for the network preset's inactivity time: counts the seconds since the
-/// last tap or joystick push while the application has the focus. Servers, administrators and assistants
-/// are never timed out, and keys do not count as input.
+/// last input while the application has the focus (a tap or a joystick push; on a desktop without host also the
+/// walking keys, see <see cref="Character.InputProvider.GetAnyActivity"/>). Servers, administrators and
+/// assistants are never timed out.
 /// </summary>
 public sealed class InactivityRule
 {

@@ -59,6 +59,7 @@ public sealed class StageSceneManager(
     public const float FloorCheckTimeout = 15f;
 
     private readonly InactivityRule inactivity = new();
+    private bool timedOut;
     private readonly Random random = new();
 
     // Floor checks still waiting for their answer; the hall that asked may be gone before it comes.
@@ -85,7 +86,7 @@ public sealed class StageSceneManager(
     /// <summary>The local user's own meetings by their database id; empty at each stay in the hall.</summary>
     public SyncDictionary<MeetingData> UserMeetingRepo { get; } = new(m => m.db_id, false);
 
-    /// <summary>Seconds since the local user last tapped or pushed the joystick.</summary>
+    /// <summary>Seconds since the local user last tapped, pushed the joystick or (on a desktop) held a walking key.</summary>
     public float timeSinceLastInput => inactivity.timeSinceLastInput;
 
     /// <summary>The local user's own avatar; empty until the server has spawned it.</summary>
@@ -283,7 +284,7 @@ public sealed class StageSceneManager(
 
     protected override void Start()
     {
-        Log.Info(StageManagerStart);
+        Log.Debug(StageManagerStart);
         WireAvatarButton();
         var floor = runtimeSetting.floorNumber;
         var scene = SceneObject.Scene!;
@@ -310,10 +311,12 @@ public sealed class StageSceneManager(
             return;
         }
 
-        var anyInput = inputProvider.GetAnyInput();
+        var anyInput = inputProvider.GetAnyActivity();
         var hasFocus = World.Display.HasFocus;
-        if (inactivity.Step(networkManager.disconnectInactiveTimeout, anyInput, hasFocus, World.Clock.DeltaTime))
+        if (inactivity.Step(networkManager.disconnectInactiveTimeout, anyInput, hasFocus, World.Clock.DeltaTime) && !timedOut)
         {
+            // The rule keeps firing until the hall is gone; one request (and one line) is enough.
+            timedOut = true;
             Log.Info(DisconnectingForInactivity);
             networkManager.Disconnect(true);
         }

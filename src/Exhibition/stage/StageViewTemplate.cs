@@ -35,6 +35,11 @@ public static class StageViewTemplate
         UiFactory.Anchor(map.RectTransform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-theme.SpaceM, theme.SpaceM));
         var reservations = factory.Button(root, nameof(StageView.ReservationButton), ReservationCaption, ButtonSize, primary: false);
         UiFactory.Anchor(reservations.RectTransform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-theme.SpaceM - ButtonSize.X - theme.SpaceS, theme.SpaceM));
+        foreach (var button in new[] { avatar, logout.LogoutButton, map, reservations })
+        {
+            KeepClearOfNotices.Mark(button.SceneObject);
+        }
+
         map.SceneObject.SetActive(false);
         reservations.SceneObject.SetActive(false);
 

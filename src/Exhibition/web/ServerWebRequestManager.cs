@@ -89,6 +89,6 @@ public sealed class ServerWebRequestManager(URLs urls, UserData data, Constants 
         }
 
         var form = new FormFields { { "user_number", count.ToString(CultureInfo.InvariantCulture) } };
-        PostRequest(path, form, error => Log.Error(UserCountError + error), answer => Log.Info(UserCountUpdated + answer));
+        PostRequest(path, form, error => Log.Error(UserCountError + error), answer => Log.Debug(UserCountUpdated + answer));
     }
 }

@@ -107,6 +107,13 @@ public sealed class InputFieldTests
         Assert.Equal(["name"], ended);
         Assert.Equal(["name"], submitted);
         Assert.False(field.IsFocused);
+        Assert.Same(field.SceneObject, ui.EventSystem.CurrentSelected);
+
+        // The field stays selected; a click on it starts editing again.
+        ui.Click(150, 120);
+        Assert.True(field.IsFocused);
+        Run(ui, "<End>|<Backspace>|d");
+        Assert.Equal("namd", field.Text);
     }
 
     [Fact]

@@ -104,6 +104,44 @@ public sealed class CharacterControllerV2Tests
         Assert.False(avatar.navAgent!.HasPath);
     }
 
+    /// <summary>
+    /// Walking with W for two seconds into an obstacle from the origin: "bench" is a 0.7 × 3.2 block lengthwise in
+    /// the way, its centre 0.1 east of the walker's line; "wall" is a wall across the whole floor. Bounds are where the
+    /// walker ends up (x and z from, to).
+    /// </summary>
+    public static TheoryData<string, string, float, float, float, float, float> ObstacleCases => new()
+    {
+        { "head-on at a bench's end: round its nearer (west) end and on past it", "bench", 0, -1.2f, -0.5f, 4.7f, 8f },
+        { "nearly head-on at a wall: slides along it at half the walking speed", "wall", 5, 2.5f, 3.5f, 2.3f, 2.6f },
+        { "obliquely at a wall: slides along it as far as the wall lets it", "wall", 45, 5f, 6f, 2.3f, 2.6f },
+        { "head-on at a wall: stays where it stops the walker", "wall", 0, -0.01f, 0.01f, 2.3f, 2.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ObstacleCases))]
+    public void A_step_against_an_obstacle_slides_along_it_or_goes_round_its_end(string label, string obstacle, float yaw, float xFrom, float xTo, float zFrom, float zTo)
+    {
+        var blocked = new MovementScene(bake: false);
+        if (obstacle == "bench")
+        {
+            blocked.Box("Bench", new Vector3(0.1f, 0.225f, 3), new Vector3(0.7f, 0.45f, 3.2f));
+        }
+        else
+        {
+            blocked.Box("Wall", new Vector3(0, 1, 3), new Vector3(20, 2, 0.2f));
+        }
+
+        blocked.World.Navigation.Bake(new Engine.Navigation.NavBakeSettings { Floors = [new Engine.Navigation.NavFloorArea(-10, -10, 10, 10, 0)] });
+        var avatar = blocked.Avatar(Vector3.Zero);
+        avatar.ApplySpeeds(Speed, TurnSpeed);
+        avatar.Transform.Rotation = Rotations.AngleAxis(yaw, Vector3.UnitY);
+
+        blocked.Hold(100, Key.W);
+
+        var end = avatar.Transform.Position;
+        Assert.True(end.X >= xFrom && end.X <= xTo && end.Z >= zFrom && end.Z <= zTo, label + ": ended at " + end);
+    }
+
     [Fact]
     public void A_walk_reaches_its_point_then_hides_the_marker_and_idles()
     {

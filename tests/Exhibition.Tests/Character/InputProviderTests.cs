@@ -154,6 +154,20 @@ public sealed class InputProviderTests
         Assert.Equal(new Vector2(30, 40), ((IPointerPositionSource)provider).GetLastPointerPosition());
     }
 
+    [Fact]
+    public void In_the_frame_the_mouse_jumps_the_pointer_is_where_the_mouse_is_now()
+    {
+        scene.Input.MovePointer(new Vector2(10, 20));
+        scene.Step();
+        var seen = new List<Vector2>();
+        scene.Agent.OnUpdate += () => seen.Add(scene.Provider.GetLastPointerPosition());
+
+        scene.Input.MovePointer(new Vector2(700, 400));
+        scene.Step();
+
+        Assert.Equal(new Vector2(700, 400), seen[^1]);
+    }
+
     [Theory]
     [InlineData(100, 100, true)]
     [InlineData(500, 300, false)]

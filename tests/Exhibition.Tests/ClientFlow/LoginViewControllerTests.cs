@@ -66,6 +66,39 @@ public sealed class LoginViewControllerTests : IDisposable
     }
 
     [Fact]
+    public void After_a_refused_sign_in_the_password_field_takes_typing_and_backspace_again()
+    {
+        var password = controller.LoginView.password;
+        Fill("amira@exhibition.test", "wrong");
+        password.Select();
+        Tap(Key.Enter);
+        Assert.False(password.IsFocused);
+
+        flow.Web.AnswerLogin(null);
+        Assert.True(password.IsFocused);
+        Assert.Same(password.SceneObject, controller.eventSystem!.CurrentSelected);
+
+        var input = (ScriptedInputDevice)flow.World.Input;
+        input.Type("secrets");
+        flow.World.Step(ClientFlowHarness.Frame);
+        Tap(Key.Backspace);
+        Assert.Equal("secret", password.Text);
+    }
+
+    [Theory]
+    [InlineData("", "secret", true)]
+    [InlineData("amira@exhibition.test", "", false)]
+    public void An_empty_field_is_the_one_that_takes_the_typing(string email, string password, bool emailEmpty)
+    {
+        Fill(email, password);
+
+        controller.Login();
+
+        var view = controller.LoginView;
+        Assert.True((emailEmpty ? view.email : view.password).IsFocused);
+    }
+
+    [Fact]
     public void Without_an_answer_the_connection_error_shows_after_sixty_seconds_and_a_new_attempt_can_start()
     {
         Fill("amira@exhibition.test", "secret");

@@ -29,6 +29,11 @@ internal sealed class FakeProcessLauncher : IProcessLauncher
     {
         public bool HasExited { get; private set; }
 
-        public void Stop() => HasExited = true;
+        public int? ExitCode { get; private set; }
+
+        /// <summary>The program ends by itself.</summary>
+        public void Exit(int code) => (HasExited, ExitCode) = (true, code);
+
+        public void Stop() => (HasExited, ExitCode) = (true, 137);
     }
 }

@@ -79,6 +79,57 @@ public sealed class WebViewManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_first_page_of_the_run_stays_open_although_the_panel_is_made_for_it()
+    {
+        var fresh = WebViewManagerTemplate.Build(
+            world.Scenes.Persistent, new WebViewManager(application, new DesktopPageDisplay(launcher, new SystemBrowser(launcher), application), new Corner(0, 0)), new UiFactory());
+
+        fresh.Open("https://example.org/");
+        Step();
+
+        Assert.True(fresh.IsOpen);
+    }
+
+    /// <summary>What is on PATH, how the program that was to show the page ends (null: it runs on), and what the panel says.</summary>
+    public static TheoryData<string, string[], int?, string?> NoticeCases => new()
+    {
+        { "neither chromium nor xdg-open", [], null, DesktopPageDisplay.NoBrowser },
+        { "chromium that stops at once", ["chromium", "xdg-open"], 1, "Chromium stopped at once (exit code 1)" },
+        { "xdg-open that finds no browser", ["xdg-open"], 3, DesktopPageDisplay.BrowserFoundNone + " (exit code 3)" },
+        { "chromium closed by the visitor", ["chromium"], 0, null },
+        { "chromium showing the page", ["chromium"], null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoticeCases))]
+    public void A_page_that_cannot_open_leaves_a_notice_with_the_reason_and_the_address(string label, string[] onPath, int? exitCode, string? reason)
+    {
+        launcher.OnPath.Clear();
+        launcher.OnPath.UnionWith(onPath);
+        const string Address = "https://example.org/our%20booth";
+
+        manager.Open("https://example.org/our booth");
+        Step();
+        if (exitCode is { } code)
+        {
+            launcher.Started[0].Process.Exit(code);
+            Step();
+        }
+
+        var status = manager.status!.Content;
+        if (reason is null)
+        {
+            Assert.True(status == WebViewManager.ShownInChromium, label + ": " + status);
+        }
+        else
+        {
+            Assert.True(status.Contains(reason, StringComparison.Ordinal) && status.EndsWith("\n" + Address, StringComparison.Ordinal), label + ": " + status);
+        }
+
+        Assert.True(manager.IsOpen, label);
+    }
+
+    [Fact]
     public void A_local_page_is_copied_with_its_picture_and_script_and_the_copy_is_loaded()
     {
         WritePackaged("about.jpg", "jpg");

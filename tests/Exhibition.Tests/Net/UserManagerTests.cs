@@ -33,7 +33,7 @@ public sealed class UserManagerTests : IDisposable
         Assert.False(users.TryActiveUser(7, B));
         Assert.Equal(7, users.GetUserID(A));
         Assert.Equal(-1, users.GetUserID(B));
-        Assert.True(log.Contains(LogLevel.Info, "adding user ( name : Amira , id 7 )"));
+        Assert.True(log.Contains(LogLevel.Debug, "adding user ( name : Amira , id 7 )"));
     }
 
     [Fact]

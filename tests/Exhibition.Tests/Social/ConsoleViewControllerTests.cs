@@ -16,6 +16,10 @@ public sealed class ConsoleViewControllerTests
         var view = console.View;
         Assert.False(view.SceneObject.ActiveSelf);
 
+        // The console keeps out of the tutorial's way (NoticeLayeringTests); here the visitor has closed it.
+        Scene(harness).Resolve<Exhibition.Ui.TutorialViewController>().Close();
+        harness.Wait(1);
+
         console.Write("one");
         harness.Wait(4);
         console.Write("two", "#3498db");

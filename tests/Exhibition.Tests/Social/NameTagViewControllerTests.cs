@@ -2,6 +2,7 @@ using System.Numerics;
 using Autofac;
 using Exhibition.App;
 using Exhibition.Engine.Rendering;
+using Exhibition.Engine.Ui;
 using Exhibition.Social;
 using Exhibition.Tests.Stage;
 
@@ -39,5 +40,41 @@ public sealed class NameTagViewControllerTests
         harness.Wait(NameTagViewController.FadeSeconds + 0.05);
         Assert.False(view.tagHolder.SceneObject.ActiveSelf);
         Assert.Equal(0f, view.canvasGroup.Alpha, 3);
+    }
+
+    [Fact]
+    public void While_the_tag_shows_an_avatar_s_name_its_own_name_is_hidden_and_it_comes_back_after()
+    {
+        using var harness = new StageHarness();
+        var scene = harness.LoadStage();
+        var tag = harness.Host.Resolve<ContainerUtil>().GetSceneContainer().Resolve<NameTagViewController>();
+        var (first, second) = (Name(scene, "First"), Name(scene, "Second"));
+
+        tag.Track(first.Transform, "First");
+        harness.Step();
+        Assert.Equal((0f, 1f), (first.canvasGroup.Alpha, second.canvasGroup.Alpha));
+
+        tag.Track(second.Transform, "Second");
+        harness.Step();
+        Assert.Equal((1f, 0f), (first.canvasGroup.Alpha, second.canvasGroup.Alpha));
+
+        tag.Stop();
+        harness.Wait(NameTagViewController.FadeSeconds + 0.05);
+        Assert.Equal((1f, 1f), (first.canvasGroup.Alpha, second.canvasGroup.Alpha));
+    }
+
+    /// <summary>An avatar's own name, which its avatar has follow the camera every frame from 10 m away.</summary>
+    private static AvatarNameView Name(Engine.Scenes.Scene scene, string name)
+    {
+        var holder = scene.CreateObject(name);
+        var group = holder.AddComponent<CanvasGroup>();
+        var view = holder.AddComponent(new AvatarNameView { text = holder.CreateChild("Text").AddComponent<Text>(), canvasGroup = group });
+        holder.AddComponent(new FollowTheCamera(view));
+        return view;
+    }
+
+    private sealed class FollowTheCamera(AvatarNameView view) : Engine.Objects.Component
+    {
+        protected override void Update() => view.Follow(Vector3.Zero, new Vector3(0, 0, -10));
     }
 }

@@ -1,21 +1,16 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Exhibition.Config;
 
 namespace Exhibition.Tests.Stage;
 
 /// <summary>The tables of docs/hall.md, read as the development back end's place numbers.</summary>
 internal sealed partial class HallDoc
 {
-    private readonly string[] lines;
+    private readonly MarkdownDoc page;
 
-    private HallDoc(string[] lines) => this.lines = lines;
+    private HallDoc(MarkdownDoc page) => this.page = page;
 
-    public static HallDoc Load()
-    {
-        var assets = AssetLoader.Locate(AppContext.BaseDirectory)!;
-        return new HallDoc(File.ReadAllLines(Path.Combine(assets, "..", "docs", "hall.md")));
-    }
+    public static HallDoc Load() => new(MarkdownDoc.Load("hall.md"));
 
     /// <summary>Booth place → type number, from "Booth places (every floor)".</summary>
     public Dictionary<int, int> BoothTypes() =>
@@ -36,18 +31,7 @@ internal sealed partial class HallDoc
             int.Parse(row[3], CultureInfo.InvariantCulture),
             row[4].Contains("empty", StringComparison.Ordinal) ? null : row[4]))];
 
-    private IEnumerable<string[]> Rows(string heading)
-    {
-        var start = Array.FindIndex(lines, l => l.StartsWith(heading, StringComparison.Ordinal));
-        Assert.True(start >= 0, "docs/hall.md has no section " + heading);
-        var table = lines.Skip(start + 1).SkipWhile(l => !l.StartsWith('|')).TakeWhile(l => l.StartsWith('|')).ToList();
-
-        // Header and rule first.
-        foreach (var line in table.Skip(2))
-        {
-            yield return [.. line.Trim('|').Split('|').Select(c => c.Trim())];
-        }
-    }
+    private IEnumerable<string[]> Rows(string heading) => page.Rows(heading);
 
     /// <summary>"1, 2", "7 ... 12" and "1 ... 6" as place lists.</summary>
     private static List<int> Places(string cell)

@@ -21,9 +21,16 @@ internal sealed class StageHarness : ProgramHarness
 
     /// <param name="backendHost">When given, the real web clients talk to this back end instead of the test's fake.</param>
     /// <param name="extraBindings">More application-wide bindings (the scene containers see them too).</param>
-    public StageHarness(BuildType build = BuildType.Client, int floor = 1, ClientType role = ClientType.Client, string? backendHost = null, Action<ContainerBuilder>? extraBindings = null)
+    public StageHarness(
+        BuildType build = BuildType.Client,
+        int floor = 1,
+        ClientType role = ClientType.Client,
+        string? backendHost = null,
+        Action<ContainerBuilder>? extraBindings = null,
+        RuntimePlatform platform = RuntimePlatform.Desktop)
         : base(FrameSeconds)
     {
+        Application.Platform = platform;
         Assets.Constants.buildType = build;
         Assets.Constants.mockWebRequest = false;
         Assets.Constants.mockNative = false;

@@ -3,6 +3,7 @@ using Autofac;
 using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
+using Exhibition.Engine.Platform;
 using Exhibition.Engine.Scenes;
 using Exhibition.Meetings;
 using Exhibition.Net;
@@ -190,22 +191,26 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         Assert.False(center.okInstance.window.IsOpen);
     }
 
-    public static TheoryData<string, BuildType, ClientType, bool, string, bool> Idle => new()
+    public static TheoryData<string, BuildType, ClientType, RuntimePlatform, bool, string, bool> Idle => new()
     {
-        { "a visitor who only presses keys", BuildType.Client, ClientType.Client, true, "keys", true },
-        { "a visitor who taps now and then", BuildType.Client, ClientType.Client, true, "taps", false },
-        { "a visitor tapping while the window has no focus", BuildType.Client, ClientType.Client, false, "taps", true },
-        { "an administrator", BuildType.Admin, ClientType.Admin, true, "keys", false },
-        { "an assistant", BuildType.Client, ClientType.Assistant, true, "keys", false },
-        { "the server", BuildType.Server, ClientType.Client, true, "keys", false },
+        { "a visitor on a touch screen who only presses keys", BuildType.Client, ClientType.Client, RuntimePlatform.Android, true, "keys", true },
+        { "a visitor in the desktop window who walks with the keys", BuildType.Client, ClientType.Client, RuntimePlatform.Desktop, true, "keys", false },
+        { "a visitor in the desktop window who presses other keys", BuildType.Client, ClientType.Client, RuntimePlatform.Desktop, true, "other keys", true },
+        { "a visitor who taps now and then", BuildType.Client, ClientType.Client, RuntimePlatform.Android, true, "taps", false },
+        { "a visitor tapping while the window has no focus", BuildType.Client, ClientType.Client, RuntimePlatform.Android, false, "taps", true },
+        { "a visitor walking with keys while the window has no focus", BuildType.Client, ClientType.Client, RuntimePlatform.Desktop, false, "keys", true },
+        { "an administrator", BuildType.Admin, ClientType.Admin, RuntimePlatform.Android, true, "keys", false },
+        { "an assistant", BuildType.Client, ClientType.Assistant, RuntimePlatform.Android, true, "keys", false },
+        { "the server", BuildType.Server, ClientType.Client, RuntimePlatform.Desktop, true, "other keys", false },
     };
 
     [Theory]
     [MemberData(nameof(Idle))]
-    public void Only_a_visitor_without_taps_or_joystick_in_the_window_with_the_focus_is_disconnected(string label, BuildType build, ClientType role, bool focus, string input, bool disconnected)
+    public void Only_a_visitor_without_input_in_the_window_with_the_focus_is_disconnected_once(
+        string label, BuildType build, ClientType role, RuntimePlatform platform, bool focus, string input, bool disconnected)
     {
         _ = label;
-        using var harness = new StageHarness(build, role: role);
+        using var harness = new StageHarness(build, role: role, platform: platform);
         var network = harness.Host.Resolve<AvatarNetworkManager>();
         network.disconnectInactiveConnections = true;
         network.disconnectInactiveTimeout = 20;
@@ -218,9 +223,16 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
         {
             if (input == "keys")
             {
-                device.Hold(Engine.Input.Key.W);
+                var key = second % 2 == 0 ? Engine.Input.Key.W : Engine.Input.Key.A;
+                device.Hold(key);
                 harness.Step(2);
-                device.Release(Engine.Input.Key.W);
+                device.Release(key);
+            }
+            else if (input == "other keys")
+            {
+                device.Hold(Engine.Input.Key.Alpha1);
+                harness.Step(2);
+                device.Release(Engine.Input.Key.Alpha1);
             }
             else
             {
@@ -232,7 +244,7 @@ public sealed class StageSceneManagerTests(SeededBackendFixture backend) : IClas
             harness.Wait(0.95);
         }
 
-        Assert.Equal(disconnected, log.Contains(LogLevel.Info, StageSceneManager.DisconnectingForInactivity));
+        Assert.Equal(disconnected ? 1 : 0, log.Count(LogLevel.Info, StageSceneManager.DisconnectingForInactivity));
         Assert.Equal(disconnected, manager.timeSinceLastInput >= 20);
     }
 

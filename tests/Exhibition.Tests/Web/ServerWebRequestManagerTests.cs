@@ -84,7 +84,7 @@ public sealed class ServerWebRequestManagerTests : IClassFixture<InProcessServer
         var seen = server.Single("/api/v3/themes/set-user-count/3");
         Assert.Equal(("POST", "user_number=10"), (seen.Method, seen.Body));
         Assert.Equal("KEY0123456789abc", seen.Header(BaseWebRequestManager.ApiKeyField));
-        Assert.Equal([ServerWebRequestManager.UserCountUpdated + "{\"ok\":true}"], log.Messages(LogLevel.Info));
+        Assert.Equal([ServerWebRequestManager.UserCountUpdated + "{\"ok\":true}"], log.Messages(LogLevel.Debug));
     }
 
     [Fact]

@@ -302,7 +302,18 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IBeginDragH
         ArgumentNullException.ThrowIfNull(eventData);
         var hadFocus = focused;
         base.OnPointerDown(eventData);
-        if (eventData.Button != MouseButton.Left || !focused)
+        if (eventData.Button != MouseButton.Left)
+        {
+            return;
+        }
+
+        // Return ends editing but leaves the field selected; a click on it then starts editing again.
+        if (!focused && EventSystem?.CurrentSelected == SceneObject)
+        {
+            ActivateInputField();
+        }
+
+        if (!focused)
         {
             return;
         }

@@ -31,7 +31,7 @@ public sealed class ClientSplashHnadler(
     public const string UnreadableUserMessage = "The user record from the host could not be read.";
 
     /// <summary>Browser, Android and iOS: the client runs inside a host that signs the user in.</summary>
-    public bool IsHosted => application.Platform is RuntimePlatform.Browser or RuntimePlatform.Android or RuntimePlatform.IOS;
+    public bool IsHosted => application.Platform.IsHosted();
 
     public override void Run(SplashData splashData)
     {

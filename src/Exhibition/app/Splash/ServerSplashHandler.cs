@@ -75,7 +75,8 @@ public sealed class ServerSplashHandler(
         networkManager.HoldSignIns();
         if (!networkManager.StartServer())
         {
-            // A floor server that cannot listen serves nobody; the manager logged why.
+            // A floor server that cannot listen serves nobody; the manager logged why, this says what to change.
+            Log.Error(PortAdvice(settings.port, startOptions));
             application.Quit(1);
             return;
         }
@@ -83,6 +84,21 @@ public sealed class ServerSplashHandler(
         Log.Info("serving " + settings.tranporter + " on port " + networkManager.ServerPort);
         StartControlEndpoint();
         sceneHandler.Load(Scenes.Stage01, networkManager.OpenSignIns);
+    }
+
+    /// <summary>What to do about a port the floor server cannot listen on: where it came from and what changes it.</summary>
+    public string PortAdvice(int port, ServerStartOptions? options)
+    {
+        var other = port is > 0 and <= 65525 ? port + 10 : 7781;
+        var settingsFile = "\"port\" in " + Path.Combine(ioUtil.ToPath(IOUtil.BasePath.DataPath), SettingsKey + ".json");
+        if (options?.PortOption is not { } option)
+        {
+            return "the floor server needs a free port instead of " + port + ": change " + settingsFile;
+        }
+
+        return options.Port is not null
+            ? "port " + port + " (from " + option + ") cannot be used; choose a free one with " + option + ", for example " + option + " " + other
+            : "port " + port + " (from " + settingsFile + ") cannot be used; choose a free one with " + option + ", for example " + option + " " + other + ", or change it there";
     }
 
     private void StartControlEndpoint()

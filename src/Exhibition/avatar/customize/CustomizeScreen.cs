@@ -48,6 +48,7 @@ public sealed class CustomizeScreen(UiFactory factory)
 
         var panel = factory.Panel(canvas.Transform, "Panel", new Vector2(PanelWidth, panelHeight));
         UiFactory.Anchor(panel.RectTransform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(ScreenMargin, 0));
+        KeepClearOfNotices.Mark(panel.SceneObject);
         var y = -pad;
         var title = factory.Label(panel.Transform, "Title", Title, theme.TitleSize, TextAnchor.MiddleLeft, FontStyle.Bold);
         Place(title.RectTransform, y, titleHeight, inner);
@@ -67,6 +68,7 @@ public sealed class CustomizeScreen(UiFactory factory)
 
         var save = factory.Button(canvas.Transform, "SaveButton", SaveCaption, SaveSize);
         UiFactory.Anchor(save.RectTransform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-ScreenMargin - 8, ScreenMargin + 8));
+        KeepClearOfNotices.Mark(save.SceneObject);
         if (save.SceneObject.GetComponentInChildren<Text>() is { } caption)
         {
             caption.FontSize = theme.TitleSize - 2;

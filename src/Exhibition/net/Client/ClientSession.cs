@@ -45,11 +45,11 @@ internal sealed class ClientSession(
     public void OnConnected()
     {
         closeNotification?.Invoke();
-        Log.Info(AvatarNetworkManager.OnClientConnectAndClientType + userData.userInfo.clientType);
+        Log.Debug(AvatarNetworkManager.OnClientConnectAndClientType + userData.userInfo.clientType);
         var client = manager.Client;
         sceneHandler.Load(Config.Scenes.Stage01, () =>
         {
-            Log.Info(AvatarNetworkManager.OnLoadingSceneDone);
+            Log.Debug(AvatarNetworkManager.OnLoadingSceneDone);
             if (constants.buildType == BuildType.Client && userData.userInfo.roleID == (int)ClientType.Admin)
             {
                 userData.userInfo.roleID = (int)ClientType.Client;
@@ -135,7 +135,7 @@ internal sealed class ClientSession(
             notifications.StopTooltip();
         }
 
-        Log.Info(AvatarNetworkManager.GoingToSplash);
+        Log.Debug(AvatarNetworkManager.GoingToSplash);
         sceneHandler.Load(Config.Scenes.Splash);
     }
 

@@ -48,8 +48,8 @@ internal sealed class FloorServerRole(
     {
         var count = Interlocked.Increment(ref userCount);
         ReportUserCount(count);
-        Log.Info("user count : " + count);
-        Log.Info(AvatarNetworkManager.ClientConnection + connection.ConnectionId);
+        Log.Debug("user count : " + count);
+        Log.Debug(AvatarNetworkManager.ClientConnection + connection.ConnectionId);
     }
 
     public void OnDisconnect(NetworkConnection connection)
@@ -139,7 +139,7 @@ internal sealed class FloorServerRole(
             yield break;
         }
 
-        Log.Info(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
+        Log.Debug(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
         var avatar = template.InstantiateForServer();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = data;
@@ -171,7 +171,7 @@ internal sealed class FloorServerRole(
             yield break;
         }
 
-        Log.Info(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
+        Log.Debug(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
         var avatar = template.InstantiateForServer();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = result.assistantData;

@@ -25,6 +25,12 @@ public sealed class LoginScreenTemplate(UiFactory factory)
     public const float CardWidth = 440f;
     public const float CardHeight = 372f;
 
+    /// <summary>
+    /// How far above the middle of the screen the card stands: high enough that the notices at the bottom (the
+    /// loading notice while signing in, the popups) stand below the links, at 540 lines and above.
+    /// </summary>
+    public const float CardLift = 62f;
+
     /// <summary>Longest e-mail address and password the fields take.</summary>
     public const int FieldLimit = 256;
 
@@ -56,7 +62,8 @@ public sealed class LoginScreenTemplate(UiFactory factory)
 
         var card = factory.Panel(canvas.Transform, "Card", new Vector2(CardWidth, CardHeight));
         card.Color = theme.SurfaceRaised.WithAlpha(theme.PanelAlpha);
-        UiFactory.Anchor(card.RectTransform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 28));
+        UiFactory.Anchor(card.RectTransform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, CardLift));
+        KeepClearOfNotices.Mark(card.SceneObject);
         var pad = theme.SpaceL;
         var inner = CardWidth - (2 * pad);
         var y = -pad;
@@ -84,7 +91,8 @@ public sealed class LoginScreenTemplate(UiFactory factory)
         Place(login.RectTransform, y, theme.ControlHeight, inner);
 
         var links = UiFactory.Child(canvas.Transform, "Links", new Vector2(CardWidth, 40)).GetRectTransform()!;
-        UiFactory.Anchor(links, new Vector2(0.5f), new Vector2(0.5f, 1), new Vector2(0, 28 - (CardHeight / 2) - theme.SpaceM));
+        UiFactory.Anchor(links, new Vector2(0.5f), new Vector2(0.5f, 1), new Vector2(0, CardLift - (CardHeight / 2) - theme.SpaceS));
+        KeepClearOfNotices.Mark(links.SceneObject);
         var linkSize = new Vector2((CardWidth - (2 * theme.SpaceS)) / 3, 40);
         var about = factory.Button(links, "About", AboutCaption, linkSize, primary: false);
         var register = factory.Button(links, "Register", RegisterCaption, linkSize, primary: false);

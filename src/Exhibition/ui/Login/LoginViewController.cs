@@ -62,6 +62,7 @@ public sealed class LoginViewController(
         if (string.IsNullOrEmpty(email) || string.IsNullOrEmpty(password))
         {
             Popup(IncorrectCredentials);
+            Edit(string.IsNullOrEmpty(email) ? loginView.email : loginView.password);
             return;
         }
 
@@ -87,6 +88,9 @@ public sealed class LoginViewController(
         if (record is null)
         {
             Popup(IncorrectCredentials);
+
+            // Return ended the editing of the field it was pressed in; the visitor types the password again.
+            Edit(loginView.password);
         }
         else if (!logged)
         {
@@ -151,6 +155,9 @@ public sealed class LoginViewController(
         loadingNotificationHandler = null;
         close?.Invoke();
     }
+
+    /// <summary>Starts editing a field (its text selected, so typing replaces it) unless it is being edited.</summary>
+    private static void Edit(InputField field) => field.ActivateInputField();
 
     private void Popup(string message) => notifications.value?.ShowPopupNotification(message, ViewSide.Bottom, PopupSeconds);
 }

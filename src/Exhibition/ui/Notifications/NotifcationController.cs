@@ -34,6 +34,7 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
     /// <summary>Seconds a slide or popup view stays out of its pool after its own timer closed it.</summary>
     public const float ReturnGrace = 1f;
 
+    private readonly Dictionary<RectTransform, Vector2> noticeSizes = [];
     private bool started;
 
     public Image blocker = null!;
@@ -52,6 +53,9 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
     public YesNoNotificationView yesNoInstance = null!;
 
     public ActionAgent Action => action;
+
+    /// <summary>Whether the OK or the yes/no window is open (screens behind them keep out of their way).</summary>
+    public bool IsWindowOpen => started && (okInstance.window.IsOpen || yesNoInstance.window.IsOpen);
 
     public IPointerPositionSource InputProvider => inputProvider;
 
@@ -84,7 +88,6 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
     {
         EnsureStarted();
         var view = popupPool.Pop();
-        Position(view.rectTransform, side, EdgeOffset);
 
         var panel = view.notification;
         panel.description = Message ?? string.Empty;
@@ -93,6 +96,8 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
         {
             panel.descriptionText.FontSize = fontSize;
         }
+
+        PlaceNotice(view.rectTransform, panel.descriptionText, side);
 
         panel.timer = duration;
         view.Transform.SetAsLastSibling();
@@ -107,11 +112,11 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
         EnsureStarted();
         blocker.SceneObject.SetActive(true);
         var view = loadingPool.Pop();
-        Position(view.rectTransform, side, EdgeOffset);
 
         var panel = view.notification;
         panel.description = Message ?? string.Empty;
         SetText(panel.descriptionText, panel.description);
+        PlaceNotice(view.rectTransform, panel.descriptionText, side);
         view.Transform.SetAsLastSibling();
         panel.enableTimer = false;
         panel.OpenNotification();
@@ -258,6 +263,39 @@ public sealed class NotifcationController(ActionAgent action, IPointerPositionSo
     }
 
     protected override void Start() => EnsureStarted();
+
+    /// <summary>
+    /// A popup or loading notice at its side, tall enough for its text; at the top or bottom it moves along the edge
+    /// when it would cover a marked part of the screen (<see cref="KeepClearOfNotices"/>).
+    /// </summary>
+    private void PlaceNotice(RectTransform rect, Text? text, ViewSide side)
+    {
+        if (!noticeSizes.TryGetValue(rect, out var size))
+        {
+            size = rect.Rect.Size;
+            noticeSizes[rect] = size;
+        }
+
+        rect.SetSizeWithCurrentAnchors(RectAxis.Horizontal, size.X);
+        FitHeight(rect, text, size.Y);
+        Position(rect, side, EdgeOffset);
+        if (side is ViewSide.Top or ViewSide.Bottom && SceneObject.World is { } world)
+        {
+            NoticePlacement.KeepClear(world, rect, size.X, () => FitHeight(rect, text, size.Y), () => Position(rect, side, EdgeOffset));
+        }
+    }
+
+    /// <summary>Grows a notice (never below its own height) so that its wrapped text fits.</summary>
+    private static void FitHeight(RectTransform rect, Text? text, float least)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        var insets = rect.Rect.Height - text.RectTransform.Rect.Height;
+        rect.SetSizeWithCurrentAnchors(RectAxis.Vertical, MathF.Max(least, text.PreferredHeight + insets));
+    }
 
     /// <summary>
     /// Builds the pools, the two windows and the tooltip, and hides the blocker; runs once, at start or at the

@@ -68,7 +68,7 @@ public sealed class ToggleGroupView : Component
             toggle.OnValueChanged.AddListener(Trigger);
         }
 
-        OnToggleChange += static index => Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        OnToggleChange += static index => Log.Debug(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     protected override void OnDestroy()

@@ -50,7 +50,7 @@ public sealed class ToggleGroupViewTests
         screen.Click(view.toggles[1].RectTransform);
 
         Assert.Equal([1], changes);
-        Assert.True(log.Contains(LogLevel.Info, "1"));
+        Assert.True(log.Contains(LogLevel.Debug, "1"));
     }
 
     [Fact]
