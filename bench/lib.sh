@@ -59,9 +59,12 @@ start_backend() {
   wait_for "$work/backend.log" "listening on" 60
 }
 
+# start_server [ARGS...]: the floor server on a free port (with --stats 5 unless ARGS give their own).
 start_server() {
   server_port=$(free_port)
-  dotnet "$exe" server --floor 1 --port "$server_port" --backend "127.0.0.1:$backend_port" --stats 5 --data "$work/server" >"$work/server.log" 2>&1 &
+  local args=("$@")
+  [[ " ${args[*]} " == *" --stats "* ]] || args+=(--stats 5)
+  dotnet "$exe" server --floor 1 --port "$server_port" --backend "127.0.0.1:$backend_port" --data "$work/server" "${args[@]}" >"$work/server.log" 2>&1 &
   server_pid=$!
   started_pids+=($server_pid)
   wait_for "$work/server.log" "scene Stage loaded" 60
@@ -74,6 +77,75 @@ run_bots() {
   dotnet "$exe" bots "$@" >"$log" 2>&1 &
   bots_pid=$!
   started_pids+=($bots_pid)
+}
+
+# stop_process PID: ends one process started here and waits for it.
+stop_process() {
+  kill "$1" 2>/dev/null || true
+  wait "$1" 2>/dev/null || true
+}
+
+# start_bot_processes COUNT PROCS ARGS...: COUNT bots (accounts 1 .. COUNT) in PROCS `exhibition bots` processes,
+# started a second apart, each with ARGS; sets bot_logs and bot_pids.
+start_bot_processes() {
+  local count=$1 procs=$2
+  shift 2
+  local per=$(((count + procs - 1) / procs)) first=1 p n log
+  bot_round=$((${bot_round:-0} + 1))
+  bot_logs=()
+  bot_pids=()
+  for ((p = 0; first <= count; p++)); do
+    n=$((count - first + 1 < per ? count - first + 1 : per))
+    log="$work/bots-$bot_round-$p.log"
+    run_bots "$log" --count "$n" --first "$first" "$@"
+    bot_logs+=("$log")
+    bot_pids+=("$bots_pid")
+    first=$((first + n))
+    sleep 1
+  done
+}
+
+# measure_window PID SETTLE WALK: once every bots process of bot_logs walks, waits SETTLE seconds, then measures PID
+# for WALK seconds (less if a bots process stops walking first) and waits for every summary. Sets cpu_used,
+# wall_used, peak_rss, stats_before, stats_after (the server log's stats lines around the window) and load_average.
+measure_window() {
+  local pid=$1 settle=$2 walk=$3 log cpu0 t0
+  for log in "${bot_logs[@]}"; do
+    wait_for "$log" "walking for" 900
+  done
+  sleep "$settle"
+  stats_before=$(grep -c "stats: " "$work/server.log" 2>/dev/null || true)
+  cpu0=$(cpu_seconds "$pid")
+  t0=$(date +%s.%N)
+  peak_rss=0
+  while awk -v a="$t0" -v b="$(date +%s.%N)" -v w="$walk" 'BEGIN { exit !(b - a < w) }'; do
+    if grep -q "^bots: " "${bot_logs[@]}"; then
+      echo "a bots process stopped walking before the window ended; the window is cut short" >&2
+      break
+    fi
+    peak_rss=$(awk -v a="$peak_rss" -v b="$(rss_mib "$pid")" 'BEGIN { print (b > a) ? b : a }')
+    sleep 1
+  done
+  cpu_used=$(awk -v a="$cpu0" -v b="$(cpu_seconds "$pid")" 'BEGIN { print b - a }')
+  wall_used=$(awk -v a="$t0" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')
+  stats_after=$(grep -c "stats: " "$work/server.log" 2>/dev/null || true)
+  load_average=$(cut -d' ' -f1-3 /proc/loadavg)
+  for log in "${bot_logs[@]}"; do
+    wait_for "$log" "^bots: " 900
+  done
+  for p in "${bot_pids[@]}"; do
+    wait "$p" 2>/dev/null || true
+  done
+}
+
+# bots_rates: "DELIVERED OFFERED" from the summaries of bot_logs: position updates delivered per second, all bots
+# together, and position updates offered per second per walking bot.
+bots_rates() {
+  grep -h "^bots: " "${bot_logs[@]}" | awk '{
+      if (match($0, /\([0-9.]+\/s\)/)) delivered += substr($0, RSTART + 1, RLENGTH - 4)
+      if (match($0, /offered [0-9.]+/)) { offered += substr($0, RSTART + 8, RLENGTH - 8) * $6; walkers += $6 }
+    }
+    END { printf "%.0f %.2f\n", delivered, (walkers > 0 ? offered / walkers : 0) }'
 }
 
 # measure PID LOG: CPU seconds and peak memory of PID while the bots of LOG walk; sets cpu_used, wall_used, peak_rss.

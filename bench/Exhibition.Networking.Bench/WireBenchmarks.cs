@@ -131,6 +131,8 @@ public class WireBenchmarks
 
         public void SendFrame(ReadOnlySpan<byte> frame) => Frames++;
 
+        public void SendShared(Transports.SharedFrames frames, int frame) => Frames++;
+
         public void Close()
         {
         }

@@ -43,14 +43,19 @@ internal static class Program
             Until(() => server.Resolve<AvatarNetworkManager>().IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01, server.World);
             var port = (ushort)server.Resolve<AvatarNetworkManager>().ServerPort;
 
-            using var observer = InProcessHall.StartClient(memory, root, port, 1, "Observer");
             var owners = Enumerable.Range(0, walkers).Select(i => new Walker(memory, port, 1000 + i)).ToList();
+            using var observer = InProcessHall.StartClient(memory, root, port, 1, "Observer", connect: false);
             var worlds = new List<World> { server.World, observer.World };
             worlds.AddRange(owners.Select(o => o.World));
 
+            // The walkers join first; then the observer enters a floor where all of them already are.
+            Step(worlds, () => owners.All(o => o.HasAvatar));
+            observer.Resolve<AvatarNetworkManager>().Connect();
             var observerManager = observer.Resolve<AvatarNetworkManager>();
-            Step(worlds, () => observerManager.Client?.Spawned.Values.Count(i => i.SceneObject.GetComponent<AvatarNetwork>() is { isAvatarReady: true, bodyAnimator: not null }) >= walkers);
-            Console.WriteLine("ready: " + walkers + " remote avatars with bodies on the observer");
+            var entering = Stopwatch.GetTimestamp();
+            var enteringFrames = Step(worlds, () => observerManager.Client?.Spawned.Values.Count(i => i.SceneObject.GetComponent<AvatarNetwork>() is { isAvatarReady: true, bodyAnimator: not null }) >= walkers);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "entering: every one of {0} remote avatars has its body after {1} frames ({2:0.0} s at 60 frames a second; {3:0.0} s of wall time here)",
+                walkers, enteringFrames, enteringFrames / 60.0, Stopwatch.GetElapsedTime(entering).TotalSeconds));
 
             var (median, p99) = Measure(frames, owners, server, observer);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "observer frame with {0} walking remote avatars: median {1:0.000} ms, p99 {2:0.000} ms over {3} frames",
@@ -108,9 +113,11 @@ internal static class Program
         }
     }
 
-    private static void Step(List<World> worlds, Func<bool> condition)
+    /// <summary>Steps every world until the condition holds; the frames it took.</summary>
+    private static int Step(List<World> worlds, Func<bool> condition)
     {
-        for (var i = 0; i < SetupFrameLimit && !condition(); i++)
+        var frames = 0;
+        for (; frames < SetupFrameLimit && !condition(); frames++)
         {
             worlds.ForEach(w => w.Step(Frame));
         }
@@ -119,6 +126,8 @@ internal static class Program
         {
             throw new InvalidOperationException("the set-up did not finish");
         }
+
+        return frames;
     }
 
     /// <summary>An owner without a hall: a client that takes its avatar and walks it on a circle of its own.</summary>
@@ -150,6 +159,8 @@ internal static class Program
         }
 
         public World World { get; }
+
+        public bool HasAvatar => client.LocalPlayer is not null;
 
         public void Walk(float seconds)
         {

@@ -35,8 +35,8 @@ internal static class InProcessHall
         return host;
     }
 
-    /// <summary>A visitor client of <paramref name="userId"/> that connects to the server at <paramref name="port"/> at once.</summary>
-    public static ExhibitionHost StartClient(MemoryNetwork memory, string root, ushort port, int userId, string name, int floor = 1)
+    /// <summary>A visitor client of <paramref name="userId"/> for the server at <paramref name="port"/>; it connects at once unless told not to.</summary>
+    public static ExhibitionHost StartClient(MemoryNetwork memory, string root, ushort port, int userId, string name, int floor = 1, bool connect = true)
     {
         var assets = Assets(BuildType.Client, floor);
         var folder = Directory.CreateDirectory(Path.Combine(root, "client-" + userId)).FullName;
@@ -48,7 +48,11 @@ internal static class InProcessHall
         var manager = host.Resolve<AvatarNetworkManager>();
         manager.SetTransporter(new MemoryTransport(memory, port));
         manager.LoadSettings(assets.ProjectRuntimeSetting.networkSetting);
-        manager.Connect();
+        if (connect)
+        {
+            manager.Connect();
+        }
+
         return host;
     }
 

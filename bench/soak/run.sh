@@ -22,7 +22,7 @@ frame_times() {
   local windows med p99 users
   windows=$(grep "stats: " "$work/server.log" | tail -3)
   med=$(echo "$windows" | sed -n 's/.*frame median \([0-9.]*\) ms.*/\1/p' | sort -g | sed -n 2p)
-  p99=$(echo "$windows" | sed -n 's/.* p99 \([0-9.]*\) ms.*/\1/p' | sort -g | sed -n 2p)
+  p99=$(echo "$windows" | sed -n 's/.* ms p99 \([0-9.]*\) ms.*/\1/p' | sort -g | sed -n 2p)
   users=$(echo "$windows" | tail -1 | sed -n 's/.* users \([0-9]*\) .*/\1/p')
   printf 'frame median %s ms, p99 %s ms, users %s' "${med:-?}" "${p99:-?}" "${users:-?}"
 }

@@ -74,33 +74,6 @@ public sealed class NetworkTransformTests
     }
 
     [Fact]
-    public void A_tick_of_many_samples_reaches_every_other_client_whole_and_never_the_sender()
-    {
-        using var rig = new NetworkRig();
-        var clients = Enumerable.Range(0, 3).Select(_ => rig.AddReadyClient()).ToList();
-        var avatars = Enumerable.Range(0, 3).Select(i => rig.SpawnPlayer(rig.ServerConnectionOf(i), "P" + i)).ToList();
-        var before = clients.Select(c => c.Statistics.MessagesReceivedOf<TransformMessage>()).ToList();
-
-        // More samples in one frame than fit one batch, from all three owners interleaved.
-        const int Rounds = 200;
-        for (var round = 0; round < Rounds; round++)
-        {
-            for (var i = 0; i < 3; i++)
-            {
-                clients[i].Send(new TransformMessage { netId = avatars[i].NetId, time = 1 + round, position = new Vector3(round, i, 0), rotation = Quaternion.Identity });
-            }
-        }
-
-        rig.Worlds.RunFrames(3);
-
-        for (var i = 0; i < 3; i++)
-        {
-            // Exactly the other two owners' samples: none lost at the batch boundaries, none echoed back.
-            Assert.Equal(2 * Rounds, clients[i].Statistics.MessagesReceivedOf<TransformMessage>() - before[i]);
-        }
-    }
-
-    [Fact]
     public void Positions_from_a_client_that_does_not_own_the_object_are_ignored()
     {
         using var rig = new NetworkRig();

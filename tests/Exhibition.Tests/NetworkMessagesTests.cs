@@ -21,6 +21,7 @@ public sealed class NetworkMessagesTests
         { "command", new CommandMessage { netId = 9, componentIndex = 3, functionId = 0xBEEF, args = new byte[] { 3, 0, 104, 105 } } },
         { "rpc without arguments", new RpcMessage { netId = 9, componentIndex = 0, functionId = 1 } },
         { "transform", new TransformMessage { netId = 1, time = 1234.5678, position = new Vector3(-4, 0.5f, 99), rotation = Quaternion.Identity } },
+        { "transform tick", new TransformTickMessage { time = 99.25, interval = 500, entries = TickEntries() } },
         { "animator", new AnimatorMessage { netId = 3, payload = new byte[] { 1, 3, 1, 2, 3, 4 } } },
         { "auth request", new AuthRequestMessage { username = "Mona", userID = 1042, token = "tok" } },
         { "auth request with nulls", new AuthRequestMessage { userID = -1 } },
@@ -28,6 +29,15 @@ public sealed class NetworkMessagesTests
         { "user record", new NetworkUserData(new AvatarCustomization(1, 2, 3, 4, 5, 6, 7), new UserInfo(12, "Mona", "m@x.test", "a.png", "Co", "123", "Boss", "tok", 1, false, true)) },
         { "empty user record", new NetworkUserData() },
     };
+
+    /// <summary>Two samples of a tick: one in the compact form, one too far out for it.</summary>
+    private static byte[] TickEntries()
+    {
+        var writer = new NetworkWriter();
+        CompactTransform.Write(writer, 7, 0.02, new Vector3(1, 0, -2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1));
+        CompactTransform.Write(writer, 300, 0.5, new Vector3(1000, 0, 0), Quaternion.Identity);
+        return writer.ToArray();
+    }
 
     [Theory]
     [MemberData(nameof(Messages))]
@@ -102,6 +112,7 @@ public sealed class NetworkMessagesTests
         Assert.Equal(0xB359, MessageId<PingMessage>.Value);
         Assert.Equal(0x69DE, MessageId<AuthRequestMessage>.Value);
         Assert.Equal(0x1E2E, MessageId<NetworkUserData>.Value);
+        Assert.Equal(0x464D, MessageId<TransformTickMessage>.Value);
 
         var ids = Messages.Select(row => StableHash.MessageId(((INetworkMessage)row[1]).GetType().Name)).Distinct().Count();
         Assert.Equal(Messages.Select(row => ((INetworkMessage)row[1]).GetType()).Distinct().Count(), ids);

@@ -26,6 +26,8 @@ public sealed class Animator : Component, ICopyableComponent
     private World? hookedWorld;
     private bool bound;
     private bool restCaptured;
+    private float skipped;
+    private int framesSinceEvaluation;
 
     public Animator() => evaluateFrame = EvaluateFrame;
 
@@ -51,6 +53,9 @@ public sealed class Animator : Component, ICopyableComponent
 
     /// <summary>Playback speed of every layer.</summary>
     public float Speed { get; set; } = 1f;
+
+    /// <summary>Poses the rig every this many frames (with the time of all of them): far figures may animate at a lower rate.</summary>
+    public int EvaluateEvery { get; set; } = 1;
 
     /// <summary>Whether the clips' root velocity moves this object.</summary>
     public bool ApplyRootMotion { get; set; }
@@ -244,10 +249,20 @@ public sealed class Animator : Component, ICopyableComponent
 
     private void EvaluateFrame()
     {
-        if (hookedWorld is { } world)
+        if (hookedWorld is not { } world)
         {
-            Evaluate(world.Clock.DeltaTime);
+            return;
         }
+
+        skipped += world.Clock.DeltaTime;
+        if (++framesSinceEvaluation < EvaluateEvery)
+        {
+            return;
+        }
+
+        Evaluate(skipped);
+        skipped = 0;
+        framesSinceEvaluation = 0;
     }
 
     private void FindBones()

@@ -11,14 +11,17 @@ namespace Exhibition.Launcher.Bots;
 
 /// <summary>
 /// One headless visitor: signs in, fetches its avatar, connects to the floor, and once its avatar has been
-/// spawned lets it wander the hall's navigation grid as load-test mode does (<see cref="AvatarRandomMover"/> on its
-/// character controller); the transform sync sends where it walks. A bot that leaves the floor stops, or with
-/// rejoining on, joins again after a pause, as often as it takes.
+/// spawned walks to a random spot of the hall and from there wanders the navigation grid as load-test mode does
+/// (<see cref="AvatarRandomMover"/> on its character controller); the transform sync sends where it walks. A bot that
+/// leaves the floor stops, or with rejoining on, joins again after a pause, as often as it takes.
 /// </summary>
 public sealed class Bot
 {
     /// <summary>How long the back end may take to answer a sign-in or avatar request.</summary>
     public const double RequestTimeout = 30;
+
+    /// <summary>How far from the hall's centre a bot's first walk may lead: far enough to reach every corner.</summary>
+    public const float SpreadRadius = 60f;
 
     /// <summary>Least pause before a bot that left the floor joins again; up to as much again is added at random.</summary>
     public const double RejoinPause = 2;
@@ -78,7 +81,10 @@ public sealed class Bot
     public int Rejoins { get; private set; }
 
     /// <summary>Position updates this bot's client received for other avatars.</summary>
-    public long PositionUpdatesReceived => Manager.Client?.Statistics.MessagesReceivedOf<Networking.Messages.TransformMessage>() ?? 0;
+    public long PositionUpdatesReceived => Manager.Client?.Statistics.PositionSamplesReceived ?? 0;
+
+    /// <summary>Position samples this bot's own avatar has sent.</summary>
+    public long SamplesSent => walker?.GetComponent<Networking.Components.NetworkTransform>()?.SamplesSent ?? 0;
 
     public void Start()
     {
@@ -219,7 +225,8 @@ public sealed class Bot
     {
         var avatar = new SceneObject("Avatar");
         avatar.AddComponent(new Networking.Core.NetworkIdentity { AssetId = AvatarTemplate.AssetId });
-        avatar.AddComponent(new AvatarNetwork(containerUtil) { showsBody = false });
+        // Its record and calls arrive all the same; nothing of it needs to run every frame on a bot.
+        avatar.AddComponent(new AvatarNetwork(containerUtil) { showsBody = false, Enabled = false });
         return avatar;
     }
 
@@ -245,6 +252,12 @@ public sealed class Bot
         }
 
         controller.Enabled = true;
+
+        // Visitors spread over the floor: the first walk leads to a random spot of the hall, the wandering starts there.
+        if (host.World.Navigation.RandomPoint(random, System.Numerics.Vector3.Zero, SpreadRadius, out var spot))
+        {
+            controller.MoveTo(spot);
+        }
     }
 
     private void Fail(string reason)

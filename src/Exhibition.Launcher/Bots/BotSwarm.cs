@@ -56,6 +56,7 @@ public sealed class BotSwarm : IDisposable
         var joinDeadline = (options.Count / (double)Math.Max(1, options.JoinRate)) + JoinGrace;
         double? walkStart = null;
         long updatesAtWalkStart = 0;
+        long sentAtWalkStart = 0;
         GetUserModel? count = null;
         var countAsked = false;
         double? countDeadline = null;
@@ -80,6 +81,7 @@ public sealed class BotSwarm : IDisposable
             {
                 walkStart = now;
                 updatesAtWalkStart = bots.Sum(b => b.Bot.PositionUpdatesReceived);
+                sentAtWalkStart = bots.Sum(b => b.Bot.SamplesSent);
             }
 
             progress?.Show(Progress(now - (walkStart ?? now), walkStart is not null), now);
@@ -97,14 +99,31 @@ public sealed class BotSwarm : IDisposable
                 if (count is not null || now > countDeadline)
                 {
                     progress?.Show(Progress(options.Seconds, walking: true), now, now: true);
-                    return Finish(count, bots.Sum(b => b.Bot.PositionUpdatesReceived) - updatesAtWalkStart, now - walking);
+                    return Summarize(count, bots.Sum(b => b.Bot.PositionUpdatesReceived) - updatesAtWalkStart, bots.Sum(b => b.Bot.SamplesSent) - sentAtWalkStart, now - walking);
                 }
             }
 
             FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);
         }
 
-        return Finish(count, 0, 0);
+        return Summarize(count, 0, 0, 0);
+    }
+
+    /// <summary>Leaves the floor: every bot disconnects, and a few frames let the closes go out.</summary>
+    public void Stop()
+    {
+        foreach (var (_, bot) in bots)
+        {
+            bot.Stop();
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            foreach (var (host, _) in bots)
+            {
+                host.Step(1f / options.FrameRate);
+            }
+        }
     }
 
     private string Progress(double walked, bool walking)
@@ -160,28 +179,9 @@ public sealed class BotSwarm : IDisposable
         return settings;
     }
 
-    private BotSummary Finish(GetUserModel? count, long updates, double seconds)
+    private BotSummary Summarize(GetUserModel? count, long updates, long sent, double seconds)
     {
-        var summary = Summarize(count, updates, seconds);
-        foreach (var (_, bot) in bots)
-        {
-            bot.Stop();
-        }
-
-        // A few frames so the closes go out.
-        for (var i = 0; i < 5; i++)
-        {
-            foreach (var (host, _) in bots)
-            {
-                host.Step(1f / options.FrameRate);
-            }
-        }
-
-        return summary;
-    }
-
-    private BotSummary Summarize(GetUserModel? count, long updates, double seconds)
-    {
+        var walking = bots.Count(b => b.Bot.Outcome == BotOutcome.Spawned);
         var pings = bots.SelectMany(b => b.Bot.RoundTrips).Select(s => s * 1000).Order().ToList();
         return new BotSummary(
             bots.Count,
@@ -195,6 +195,7 @@ public sealed class BotSwarm : IDisposable
             updates,
             seconds,
             bots.Sum(b => b.Bot.Walked),
+            walking > 0 && seconds > 0 ? sent / seconds / walking : null,
             options.Rejoin ? bots.Sum(b => b.Bot.Rejoins) : null);
     }
 }

@@ -28,6 +28,9 @@ public sealed record BotsOptions
 
     public required string Password { get; init; }
 
+    /// <summary>Relay bots: position messages per second each (to match what visitor bots managed to offer).</summary>
+    public double? SendRate { get; init; }
+
     /// <summary>A bot that leaves the floor (the server went away) joins again instead of stopping: for soak runs across restarts.</summary>
     public bool Rejoin { get; init; }
 

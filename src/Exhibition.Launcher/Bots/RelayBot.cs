@@ -14,13 +14,15 @@ namespace Exhibition.Launcher.Bots;
 /// </summary>
 public sealed class RelayBot : ITransportEvents, IDisposable
 {
-    public const float SendRate = 20f;
+    /// <summary>The visitors' send rate, and the relay bots' unless told otherwise.</summary>
+    public const float DefaultSendRate = 20f;
 
     private readonly IClientTransport transport;
     private readonly HallBounds bounds;
     private readonly Random random;
     private readonly uint netId;
     private readonly float speed;
+    private readonly double interval;
     private readonly NetworkWriter message = new(64);
     private readonly NetworkWriter frame = new(128);
     private readonly NetworkReader reader = new();
@@ -33,8 +35,9 @@ public sealed class RelayBot : ITransportEvents, IDisposable
     private int disconnected;
     private long updates;
 
-    public RelayBot(Uri relay, HallBounds bounds, HallStartPoint start, uint netId, float speed)
+    public RelayBot(Uri relay, HallBounds bounds, HallStartPoint start, uint netId, float speed, double sendRate = DefaultSendRate)
     {
+        interval = 1.0 / sendRate;
         this.bounds = bounds;
         this.netId = netId;
         this.speed = speed;
@@ -51,7 +54,10 @@ public sealed class RelayBot : ITransportEvents, IDisposable
 
     public long PositionUpdatesReceived => Interlocked.Read(ref updates);
 
-    /// <summary>One frame of walking; a position message leaves at most <see cref="SendRate"/> times per second.</summary>
+    /// <summary>Position messages this bot has sent.</summary>
+    public long SamplesSent { get; private set; }
+
+    /// <summary>One frame of walking; a position message leaves at most at the send rate.</summary>
     public void Step(double now, float deltaTime)
     {
         if (!IsConnected)
@@ -75,7 +81,6 @@ public sealed class RelayBot : ITransportEvents, IDisposable
             return;
         }
 
-        var interval = 1.0 / SendRate;
         nextSend = nextSend + interval >= now ? nextSend + interval : now + interval;
         message.Reset();
         new TransformMessage { netId = netId, time = now, position = position, rotation = rotation }.Serialize(message);
@@ -84,6 +89,7 @@ public sealed class RelayBot : ITransportEvents, IDisposable
         frame.WriteVarUInt((ulong)message.Position);
         frame.WriteBytes(message.WrittenSpan);
         transport.Send(frame.WrittenSpan);
+        SamplesSent++;
     }
 
     public void Stop() => transport.Disconnect();

@@ -13,13 +13,14 @@ public static class RelaySwarm
         var bots = new List<RelayBot>();
         for (var i = 0; i < options.Count; i++)
         {
-            bots.Add(new RelayBot(relay, hall.bounds, hall.startPoints[i % hall.startPoints.Length], (uint)(i + 1), speed));
+            bots.Add(new RelayBot(relay, hall.bounds, hall.startPoints[i % hall.startPoints.Length], (uint)(i + 1), speed, options.SendRate ?? RelayBot.DefaultSendRate));
         }
 
         var origin = time.Seconds;
         var last = 0.0;
         double? walkStart = null;
         long atStart = 0;
+        long sentAtStart = 0;
         var joinDeadline = 30.0;
         try
         {
@@ -37,13 +38,16 @@ public static class RelaySwarm
                 {
                     walkStart = now;
                     atStart = bots.Sum(b => b.PositionUpdatesReceived);
+                    sentAtStart = bots.Sum(b => b.SamplesSent);
                     Log.Debug("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
                 }
 
                 if (walkStart is { } start && now - start >= options.Seconds)
                 {
                     var connected = bots.Count(b => b.IsConnected);
-                    return new BotSummary(bots.Count, connected, connected, 0, bots.Count - connected, null, null, null, bots.Sum(b => b.PositionUpdatesReceived) - atStart, now - start);
+                    var seconds = now - start;
+                    var offered = connected > 0 && seconds > 0 ? (bots.Sum(b => b.SamplesSent) - sentAtStart) / seconds / connected : (double?)null;
+                    return new BotSummary(bots.Count, connected, connected, 0, bots.Count - connected, null, null, null, bots.Sum(b => b.PositionUpdatesReceived) - atStart, seconds, OfferedPerBot: offered);
                 }
 
                 FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);

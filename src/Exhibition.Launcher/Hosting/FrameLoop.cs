@@ -10,7 +10,11 @@ namespace Exhibition.Launcher.Hosting;
 /// </summary>
 public static class FrameLoop
 {
-    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation, Action<double, double>? frameTimed = null)
+    /// <summary>
+    /// Steps the host; <paramref name="frameTimed"/> hears after each frame its wall seconds, the loop's clock and the
+    /// main thread's CPU seconds in it.
+    /// </summary>
+    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation, Action<double, double, double>? frameTimed = null)
     {
         var time = host.Resolve<ITimeSource>();
         var last = time.Seconds;
@@ -18,9 +22,10 @@ public static class FrameLoop
         while (!cancellation.IsCancellationRequested && !host.Application.QuitRequested)
         {
             var now = time.Seconds;
+            var cpu = frameTimed is null ? 0 : ThreadCpuTime.Seconds;
             host.Step((float)(now - last));
             last = now;
-            frameTimed?.Invoke(time.Seconds - now, now);
+            frameTimed?.Invoke(time.Seconds - now, now, frameTimed is null ? 0 : ThreadCpuTime.Seconds - cpu);
             frames++;
             if (frameLimit is { } limit && frames >= limit)
             {

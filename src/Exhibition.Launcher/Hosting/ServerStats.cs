@@ -6,21 +6,23 @@ namespace Exhibition.Launcher.Hosting;
 
 /// <summary>
 /// A floor server's periodic measurement line for load runs: frame time median and 99th percentile of the
-/// period, the connected users, and the traffic per second each way.
+/// period (wall time, and the main thread's CPU time, which a busy machine does not inflate), the connected users,
+/// the traffic per second each way and what the process allocated per frame.
 /// </summary>
 public sealed class ServerStats(AvatarNetworkManager manager, double periodSeconds)
 {
     public const string Prefix = "stats: ";
 
     private readonly List<double> frameTimes = new(4096);
+    private readonly List<double> frameCpu = new(4096);
     private double periodStart = double.NaN;
     private long sentAtStart;
     private long receivedAtStart;
     private long allocatedAtStart;
     private int collectionsAtStart;
 
-    /// <summary>Called after each frame with the frame's duration and the loop's clock.</summary>
-    public void OnFrame(double frameSeconds, double now)
+    /// <summary>Called after each frame with the frame's duration, the loop's clock and the frame's CPU time on the main thread.</summary>
+    public void OnFrame(double frameSeconds, double now, double cpuSeconds)
     {
         if (double.IsNaN(periodStart))
         {
@@ -29,6 +31,7 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
         }
 
         frameTimes.Add(frameSeconds);
+        frameCpu.Add(cpuSeconds);
         var elapsed = now - periodStart;
         if (elapsed < periodSeconds)
         {
@@ -36,22 +39,24 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
         }
 
         frameTimes.Sort();
+        frameCpu.Sort();
         var statistics = manager.Server?.Statistics;
         var sent = (statistics?.BytesSent ?? 0) - sentAtStart;
         var received = (statistics?.BytesReceived ?? 0) - receivedAtStart;
         var c = CultureInfo.InvariantCulture;
         var allocated = (GC.GetTotalAllocatedBytes() - allocatedAtStart) / Math.Max(1, frameTimes.Count);
         var collections = GC.CollectionCount(0) - collectionsAtStart;
-        Log.Info(string.Create(c, $"{Prefix}frames {frameTimes.Count} frame median {Percentile(0.5) * 1000:0.000} ms p99 {Percentile(0.99) * 1000:0.000} ms users {manager.UserCount} received {received / elapsed:0} B/s sent {sent / elapsed:0} B/s allocated {allocated} B/frame gen0 {collections} over {elapsed:0.0} s"));
+        Log.Info(string.Create(c, $"{Prefix}frames {frameTimes.Count} frame median {Percentile(frameTimes, 0.5) * 1000:0.000} ms p99 {Percentile(frameTimes, 0.99) * 1000:0.000} ms cpu median {Percentile(frameCpu, 0.5) * 1000:0.000} ms cpu p99 {Percentile(frameCpu, 0.99) * 1000:0.000} ms users {manager.UserCount} received {received / elapsed:0} B/s sent {sent / elapsed:0} B/s allocated {allocated} B/frame gen0 {collections} over {elapsed:0.0} s"));
         Restart(now);
     }
 
-    private double Percentile(double fraction) => frameTimes.Count == 0 ? 0 : frameTimes[Math.Clamp((int)Math.Ceiling(fraction * frameTimes.Count) - 1, 0, frameTimes.Count - 1)];
+    private static double Percentile(List<double> sorted, double fraction) => sorted.Count == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Count) - 1, 0, sorted.Count - 1)];
 
     private void Restart(double now)
     {
         periodStart = now;
         frameTimes.Clear();
+        frameCpu.Clear();
         sentAtStart = manager.Server?.Statistics.BytesSent ?? 0;
         receivedAtStart = manager.Server?.Statistics.BytesReceived ?? 0;
         allocatedAtStart = GC.GetTotalAllocatedBytes();

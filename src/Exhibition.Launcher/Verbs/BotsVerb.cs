@@ -24,8 +24,9 @@ public static class BotsVerb
         var port = NumberOptions.OptionalWhole("--port", "The floor server's port instead of the floor preset's.", 1, 65535, 7771);
         var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor preset's.");
         var relay = new Option<string?>("--relay") { Description = "Drive a plain WebSocket broadcast relay at this address instead (fan-out comparison)." };
+        var rate = new Option<double?>("--rate") { Description = "With --relay: position messages per second per bot (20 unless given)." };
         var rejoin = new Option<bool>("--rejoin") { Description = "A bot that leaves the floor (a server restart) joins again instead of stopping." };
-        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rejoin };
+        var command = new Command("bots", "Run load-test clients against a floor server.") { count, floor, seconds, first, joinRate, address, port, backend, relay, rate, rejoin };
         common.AddTo(command);
         command.SetAction(result => Run(result.GetValue(relay), result.GetValue(common.Verbose), new BotsOptions
         {
@@ -37,6 +38,7 @@ public static class BotsVerb
             Address = result.GetValue(address),
             Port = result.GetValue(port),
             Backend = result.GetValue(backend),
+            SendRate = result.GetValue(rate),
             Rejoin = result.GetValue(rejoin),
             Password = Environment.GetEnvironmentVariable(BackendSettings.LoadTestPasswordVariable) is { Length: > 0 } password ? password : BackendOptions.DefaultLoadTestPassword,
         }));
@@ -73,6 +75,12 @@ public static class BotsVerb
             return ExitCodes.Usage;
         }
 
+        if (options.SendRate is { } sendRate && (options.Relay is null || !(sendRate > 0 && sendRate <= 1000)))
+        {
+            Console.Error.WriteLine("exhibition bots: --rate goes with --relay and must be above 0 (at most 1000).");
+            return ExitCodes.Usage;
+        }
+
         // Every bot is a whole client: its lines are shown with --verbose, otherwise only warnings and errors.
         if (!verbose)
         {
@@ -92,6 +100,11 @@ public static class BotsVerb
             var progress = new ProgressLine(Console.Out, inPlace: !Console.IsOutputRedirected);
             summary = swarm.Run(cancellation.Token, progress);
             progress.End();
+
+            // The figures first: whoever waits for them need not wait for the bots to leave.
+            Console.WriteLine(summary);
+            swarm.Stop();
+            return summary.Spawned > 0 ? ExitCodes.Success : ExitCodes.Failure;
         }
 
         Console.WriteLine(summary);

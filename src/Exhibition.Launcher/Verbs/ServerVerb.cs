@@ -20,12 +20,21 @@ public static class ServerVerb
         var port = NumberOptions.OptionalWhole("--port", "Listen on this port instead of the one in Settings.json (0 picks a free one); the file is not changed.", 0, 65535, 7771);
         var stats = NumberOptions.OptionalPositive("--stats", "Log a line of frame time and traffic figures every this many seconds.", 10);
         var backend = BackendOption.Create("The back end's HOST:PORT instead of the floor presets' domain.");
+        var maxConnections = new Option<int?>("--max-connections") { Description = "Accept at most this many connections instead of the number in Settings.json (0: no limit)." };
+        var maxPending = new Option<int?>("--max-pending-connections") { Description = "At most this many connections that have not asked to sign in, instead of Settings.json's number (0: no limit)." };
+        var interestRadius = new Option<float?>("--interest-radius") { Description = "Metres within which visitors get each other's positions every tick, instead of Settings.json's (0: everyone, every tick)." };
         var echo = new Option<bool>("--echo") { Description = "Run only the WebSocket listener as an echo host on 127.0.0.1 (port 9001 unless --port), for conformance clients." };
-        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, echo };
+        var command = new Command("server", "Run one headless floor server.") { floor, port, stats, backend, maxConnections, maxPending, interestRadius, echo };
         common.AddTo(command);
         command.SetAction((result, token) => result.GetValue(echo)
             ? RunEchoAsync(result.GetValue(port), result.GetValue(common.Frames), token)
-            : Task.FromResult(Run(result.GetValue(floor), result.GetValue(common.Data), result.GetValue(common.Frames), result.GetValue(port), result.GetValue(stats), result.GetValue(backend))));
+            : Task.FromResult(Run(
+                result.GetValue(floor),
+                result.GetValue(common.Data),
+                result.GetValue(common.Frames),
+                new ServerStartOptions { Port = result.GetValue(port), MaxConnections = result.GetValue(maxConnections), MaxPendingConnections = result.GetValue(maxPending), InterestRadius = result.GetValue(interestRadius) },
+                result.GetValue(stats),
+                result.GetValue(backend))));
         return command;
     }
 
@@ -42,8 +51,26 @@ public static class ServerVerb
         return EchoHost.RunAsync(port, lifetime, token);
     }
 
-    private static int Run(int floor, DirectoryInfo? dataOption, int? frames, int? port, double? statsSeconds, string? backend)
+    /// <summary>
+    /// The socket engine runs a completed receive's continuation on its own thread instead of handing it to the thread
+    /// pool: a floor server's continuations only parse a frame and queue it for the main thread, and the hand-off would
+    /// cost more than that. Read by the engine when the first socket is made, so set before that.
+    /// </summary>
+    public const string InlineSocketCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
+    private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)
     {
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(InlineSocketCompletions) is null)
+        {
+            Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
+        }
+
+        if (start.MaxConnections is < 0 || start.MaxPendingConnections is < 0 || start.InterestRadius is < 0)
+        {
+            Console.Error.WriteLine("exhibition server: --max-connections, --max-pending-connections and --interest-radius must not be negative.");
+            return ExitCodes.Usage;
+        }
+
         var context = ProgramContext.Discover();
         var assets = context.LoadAssets();
         var floors = assets.ProjectRuntimeSetting.settings.Length;
@@ -79,7 +106,7 @@ public static class ServerVerb
         Log.Info("floor server " + floor + " starting; data folder " + data);
         var application = new HostApplication(data, HostApplication.DefaultPersistentDataPath(Environment.GetEnvironmentVariable), context.AssetsFolder);
         var world = new World();
-        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(new ServerStartOptions { Port = port, PortOption = "--port" }));
+        using var host = ExhibitionHost.Create(assets, world, application, new Display(), builder => builder.RegisterInstance(start with { PortOption = "--port" }));
         var pacing = host.Resolve<FramePacing>();
         var stats = statsSeconds is { } period ? new ServerStats(host.Resolve<AvatarNetworkManager>(), period) : null;
         using var cancellation = new ConsoleCancellation();

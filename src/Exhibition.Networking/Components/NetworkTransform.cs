@@ -31,6 +31,11 @@ public sealed class NetworkTransform : NetworkBehaviour
     private bool sentOnce;
     private double nextSend;
     private double playbackTime = double.NaN;
+    private double delay = double.NaN;
+    private double lastSpacing;
+
+    /// <summary>Samples this copy sent as the owner (load tests report the rate they offered).</summary>
+    public long SamplesSent { get; private set; }
 
     /// <summary>Samples waiting to be played back (remote copies only).</summary>
     public int BufferedSnapshots => snapshots.Count;
@@ -53,33 +58,43 @@ public sealed class NetworkTransform : NetworkBehaviour
         return true;
     }
 
-    /// <summary>Client: a relayed sample of another client's object.</summary>
-    internal void AcceptFromServer(in TransformMessage message)
+    /// <summary>
+    /// Client: a relayed sample of another client's object. <paramref name="interval"/> is how often the server sends
+    /// this object's samples now (seconds): the owner's rate when it is near, a low rate when it is far. Playback stays
+    /// that much further behind, so it always has a next sample to move towards.
+    /// </summary>
+    internal void AcceptFromServer(in TransformSample sample, double interval)
     {
-        if (IsOwned || !IsFinite(message.position) || !double.IsFinite(message.time) || Normalize(message.rotation) is not { } rotation)
+        if (IsOwned || !IsFinite(sample.Position) || !double.IsFinite(sample.Time) || Normalize(sample.Rotation) is not { } rotation)
         {
             return;
         }
 
+        var sendInterval = 1.0 / Math.Max(1f, sendRate);
+        var spacing = Math.Max(sendInterval, double.IsFinite(interval) ? interval : 0);
         if (snapshots.Count > 0)
         {
             var last = snapshots[^1];
-            if (message.time <= last.Time)
+            if (sample.Time <= last.Time)
             {
                 return;
             }
 
             // The owner sends only while moving: after a pause, hold the old pose until just before the new sample.
-            var interval = 1.0 / Math.Max(1f, sendRate);
-            if (message.time - last.Time > 2.5 * interval)
+            // The gap is judged by the slower of the two rates, so a far avatar that comes near does not look paused.
+            var expected = Math.Max(spacing, lastSpacing);
+            if (sample.Time - last.Time > 2.5 * expected)
             {
-                AddSnapshot(new Snapshot(message.time - interval, last.Position, last.Rotation));
+                AddSnapshot(new Snapshot(sample.Time - spacing, last.Position, last.Rotation));
             }
         }
 
-        AddSnapshot(new Snapshot(message.time, message.position, rotation));
-        var target = message.time - interpolationDelay;
-        if (double.IsNaN(playbackTime) || Math.Abs(target - playbackTime) > 1.0)
+        lastSpacing = spacing;
+
+        AddSnapshot(new Snapshot(sample.Time, sample.Position, rotation));
+        delay = interpolationDelay + (spacing - sendInterval);
+        var target = sample.Time - delay;
+        if (double.IsNaN(playbackTime) || Math.Abs(target - playbackTime) > Math.Max(1.0, 2 * delay))
         {
             playbackTime = target;
         }
@@ -89,6 +104,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     {
         snapshots.Clear();
         playbackTime = double.NaN;
+        delay = double.NaN;
         sentOnce = false;
     }
 
@@ -100,12 +116,15 @@ public sealed class NetworkTransform : NetworkBehaviour
         }
 
         var dt = World.Clock.UnscaledDeltaTime;
-        var latestTarget = snapshots[^1].Time - interpolationDelay;
+        var latestTarget = snapshots[^1].Time - (double.IsNaN(delay) ? interpolationDelay : delay);
         var drift = latestTarget - playbackTime;
 
-        // Between samples, nudge the playback speed by up to 10% so it stays the chosen delay behind.
-        var rate = playbackTime < snapshots[^1].Time && Math.Abs(drift) > 0.01 ? 1 + Math.Clamp(drift, -0.1, 0.1) : 1.0;
-        playbackTime += dt * rate;
+        // Between samples, nudge the playback speed so it stays the chosen delay behind: up to 10% faster when it
+        // lags (an avatar that came near catches up unnoticed), up to half speed when it runs ahead (one that went
+        // far waits for its rarer samples without stopping).
+        var rate = playbackTime < snapshots[^1].Time && Math.Abs(drift) > 0.01 ? 1 + Math.Clamp(drift, -0.5, 0.1) : 1.0;
+        // Never past the newest sample: when samples are late the avatar waits for them instead of jumping after.
+        playbackTime = Math.Min(playbackTime + (dt * rate), snapshots[^1].Time);
         Apply(playbackTime);
     }
 
@@ -135,6 +154,7 @@ public sealed class NetworkTransform : NetworkBehaviour
         // Keep to the rate on average while moving; after a pause, start the schedule afresh.
         var interval = 1.0 / sendRate;
         nextSend = nextSend + interval >= now ? nextSend + interval : now + interval;
+        SamplesSent++;
         Identity.Client?.Send(new TransformMessage { netId = NetId, time = now, position = position, rotation = rotation });
     }
 

@@ -27,6 +27,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
     private readonly Action<InboundEvent, double> handleEvent;
     private readonly NetworkReader stateReader = new();
     private readonly NetworkReader partReader = new();
+    private readonly NetworkReader samplesReader = new();
     private double nextPing;
     private bool transportConnected;
 
@@ -210,8 +211,20 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         Handlers.Register<DespawnMessage>((_, message) => OnDespawn(message.netId));
         Handlers.Register<SyncStateMessage>((_, message) => OnSyncState(message));
         Handlers.Register<RpcMessage>((_, message) => OnRpc(message));
-        Handlers.Register<TransformMessage>((_, message) => Find(message.netId)?.SceneObject.GetComponent<NetworkTransform>()?.AcceptFromServer(message));
-        Handlers.Register<AnimatorMessage>((_, message) => Find(message.netId)?.SceneObject.GetComponentInChildren<NetworkAnimator>(includeInactive: true)?.AcceptFromServer(message.payload));
+        Handlers.Register<TransformTickMessage>((_, message) => OnTransformTick(message));
+        Handlers.Register<AnimatorMessage>((_, message) => Find(message.netId)?.AnimatorSync?.AcceptFromServer(message.payload));
+    }
+
+    private void OnTransformTick(in TransformTickMessage message)
+    {
+        samplesReader.SetBuffer(message.entries);
+        var interval = message.interval / 1000.0;
+        while (samplesReader.Remaining > 0)
+        {
+            var sample = CompactTransform.Read(samplesReader, message.time);
+            Statistics.CountPositionSample();
+            Find(sample.NetId)?.TransformSync?.AcceptFromServer(sample, interval);
+        }
     }
 
     private void OnAuthenticated(NetworkConnection connection)

@@ -1,6 +1,7 @@
 using Exhibition.Engine.Logging;
 using Exhibition.Networking.Messages;
 using Exhibition.Networking.Serialization;
+using Exhibition.Networking.Transports;
 
 namespace Exhibition.Networking.Core;
 
@@ -14,6 +15,7 @@ public sealed class NetworkConnection
     private readonly NetworkWriter batch = new(NetworkLimits.BatchBytes);
     private readonly IFrameSink sink;
     private readonly NetworkWriterPool writers;
+    private InterestView? interest;
 
     internal NetworkConnection(int connectionId, string address, IFrameSink sink, NetworkWriterPool writers)
     {
@@ -62,6 +64,18 @@ public sealed class NetworkConnection
     internal bool ReportedConnected { get; set; }
 
     internal double LastProbeTime { get; set; } = double.NegativeInfinity;
+
+    /// <summary>Server side: where this peer's sample times fall on the server's clock.</summary>
+    internal OwnerClock Clock { get; } = new();
+
+    /// <summary>Server side: the grid cells near this peer's player.</summary>
+    internal InterestView Interest => interest ??= new InterestView();
+
+    /// <summary>Server side: where this peer's own samples lie in the tick's relay block (cut out of what it receives).</summary>
+    internal List<(int Start, int End)> RelayedOwn { get; } = [];
+
+    /// <summary>What was sent since the last flush, in its batch form.</summary>
+    internal ReadOnlySpan<byte> Batch => batch.WrittenSpan;
 
     /// <summary>Sends a message; one that cannot be written is logged and not sent.</summary>
     public bool Send<T>(T message)
@@ -140,6 +154,18 @@ public sealed class NetworkConnection
         }
 
         batch.WriteBytes(framed);
+    }
+
+    /// <summary>The batch went out another way (at the head of a tick's shared frame).</summary>
+    internal void ClearBatch() => batch.Reset();
+
+    /// <summary>Sends one of a tick's shared frames; the batch must have gone out before (see <see cref="ClearBatch"/>).</summary>
+    internal void SendShared(SharedFrames frames, int frame)
+    {
+        if (!IsClosing)
+        {
+            sink.SendShared(frames, frame);
+        }
     }
 
     internal void Flush()

@@ -1,4 +1,5 @@
 using Exhibition.Engine.Objects;
+using Exhibition.Networking.Components;
 
 namespace Exhibition.Networking.Core;
 
@@ -12,6 +13,8 @@ public sealed class NetworkIdentity : Component
     public const int MaxBehaviours = 64;
 
     private NetworkBehaviour[]? behaviours;
+    private NetworkTransform? transformSync;
+    private NetworkAnimator? animatorSync;
 
     public uint NetId { get; internal set; }
 
@@ -50,6 +53,29 @@ public sealed class NetworkIdentity : Component
 
     internal NetworkBehaviour[] BehaviourArray => behaviours ??= CollectBehaviours();
 
+    /// <summary>The object's position sync, found once with its behaviours.</summary>
+    internal NetworkTransform? TransformSync
+    {
+        get
+        {
+            _ = BehaviourArray;
+            return transformSync;
+        }
+    }
+
+    /// <summary>The object's animator sync, found once with its behaviours.</summary>
+    internal NetworkAnimator? AnimatorSync
+    {
+        get
+        {
+            _ = BehaviourArray;
+            return animatorSync;
+        }
+    }
+
+    /// <summary>Server side: the relay's state of this object's position, while it relays it.</summary>
+    internal RelayedObject? Relayed { get; set; }
+
     internal void ResetBehaviours() => behaviours = null;
 
     internal void Reset()
@@ -86,9 +112,13 @@ public sealed class NetworkIdentity : Component
         }
 
         var array = found.ToArray();
+        transformSync = null;
+        animatorSync = null;
         for (var i = 0; i < array.Length; i++)
         {
             array[i].Bind(this, (byte)i);
+            transformSync ??= array[i] as NetworkTransform;
+            animatorSync ??= array[i] as NetworkAnimator;
         }
 
         return array;

@@ -32,6 +32,9 @@ public class NetworkManager : Component
     /// <summary>Server ticks per second; 0 ticks every frame.</summary>
     public int serverTickRate;
 
+    /// <summary>Metres within which a client gets other objects' positions every tick (the rest at a low rate); 0 or less: every tick for all.</summary>
+    public float interestRadius = 20f;
+
     /// <summary>Seconds between the client's pings.</summary>
     public float clientPingInterval = 2f;
 
@@ -89,6 +92,7 @@ public class NetworkManager : Component
                 SignInTimeout = signInTimeout,
                 MaxPendingConnections = maxPendingConnections,
                 TickRate = serverTickRate,
+                InterestRadius = interestRadius,
                 ShowDebugMessages = showDebugMessages,
                 Authenticator = authenticator,
             };

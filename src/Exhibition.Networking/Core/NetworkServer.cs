@@ -35,6 +35,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         replication = new Replication(this, table);
         relay = new RelayBatcher(Writers);
         table.OwnerEnded = replication.UnspawnOwned;
+        replication.Unspawned = relay.Forget;
         argsReader.Resolver = this;
         RegisterBuiltInHandlers();
     }
@@ -81,6 +82,16 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
 
     /// <summary>Ticks per second: how often batches and synchronised state are sent; 0 or less sends every frame.</summary>
     public int TickRate { get; set; }
+
+    /// <summary>
+    /// Clients get the positions of the objects within this many metres of their player every tick and the others
+    /// twice a second; 0 or less sends every position to every client every tick.
+    /// </summary>
+    public float InterestRadius
+    {
+        get => relay.InterestRadius;
+        set => relay.InterestRadius = value;
+    }
 
     public int MaxBytesPerSecond { get; set; } = 256 * 1024;
 
@@ -269,13 +280,12 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             return;
         }
 
-        var sync = identity.SceneObject.GetComponent<NetworkTransform>();
-        if (sync is null || !sync.AcceptFromOwner(message))
+        if (identity.TransformSync is not { } sync || !sync.AcceptFromOwner(message))
         {
             return;
         }
 
-        relay.Add(message, connection);
+        relay.AddPosition(identity, connection, message.time, world.Clock.UnscaledTime);
     }
 
     private void OnAnimator(NetworkConnection connection, AnimatorMessage message)
@@ -286,8 +296,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             return;
         }
 
-        var animator = identity.SceneObject.GetComponentInChildren<NetworkAnimator>(includeInactive: true);
-        if (animator is null)
+        if (identity.AnimatorSync is not { } animator)
         {
             return;
         }
@@ -317,7 +326,6 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         }
 
         replication.BroadcastDirty();
-        relay.SendTo(table.All);
-        table.FlushAll();
+        relay.SendTick(now, TickRate > 0 ? 1.0 / TickRate : world.Clock.UnscaledDeltaTime, table.All);
     }
 }

@@ -18,6 +18,9 @@ public sealed class NetworkStatistics
 
     public long MessagesReceived { get; private set; }
 
+    /// <summary>Relayed position samples received (a tick's message carries many).</summary>
+    public long PositionSamplesReceived { get; private set; }
+
     internal void CountSent(int bytes)
     {
         FramesSent++;
@@ -33,6 +36,8 @@ public sealed class NetworkStatistics
     /// <summary>Messages of one type received so far (load tests count the position updates delivered).</summary>
     public long MessagesReceivedOf<T>()
         where T : INetworkMessage => received.GetValueOrDefault(MessageId<T>.Value);
+
+    internal void CountPositionSample() => PositionSamplesReceived++;
 
     internal void CountMessage(ushort id)
     {

@@ -8,11 +8,15 @@ namespace Exhibition.Networking.Core;
 /// <summary>
 /// Collects transport events from I/O threads until the main thread drains them at the start of a frame.
 /// Frames are copied into pooled buffers. A connection whose undrained bytes pass the limit is reported
-/// through <see cref="Overflowed"/> (at most once) so it can be cut off before it fills memory.
+/// through <see cref="Overflowed"/> (at most once) so it can be cut off before it fills memory. Events wait in
+/// one of two lists that swap when the main thread takes them, so a steady stream allocates nothing.
 /// </summary>
 internal sealed class TransportInbox : ITransportEvents
 {
-    private readonly ConcurrentQueue<InboundEvent> queue = new();
+    private readonly object gate = new();
+    private List<InboundEvent> incoming = [];
+    private List<InboundEvent> taking = [];
+    private int taken;
     private readonly ConcurrentDictionary<int, Backlog> backlogs = new();
 
     public TransportInbox(long maxQueuedBytesPerConnection) => MaxQueuedBytes = maxQueuedBytesPerConnection;
@@ -25,7 +29,7 @@ internal sealed class TransportInbox : ITransportEvents
     public void OnConnected(int connectionId, string address)
     {
         backlogs[connectionId] = new Backlog();
-        queue.Enqueue(new InboundEvent(InboundKind.Connected, connectionId, null, 0, address));
+        Enqueue(new InboundEvent(InboundKind.Connected, connectionId, null, 0, address));
     }
 
     public void OnData(int connectionId, ReadOnlySpan<byte> frame)
@@ -45,17 +49,38 @@ internal sealed class TransportInbox : ITransportEvents
 
         var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, frame.Length));
         frame.CopyTo(buffer);
-        queue.Enqueue(new InboundEvent(InboundKind.Data, connectionId, buffer, frame.Length, null));
+        Enqueue(new InboundEvent(InboundKind.Data, connectionId, buffer, frame.Length, null));
     }
 
     public void OnError(int connectionId, string message) =>
-        queue.Enqueue(new InboundEvent(InboundKind.Error, connectionId, null, 0, message));
+        Enqueue(new InboundEvent(InboundKind.Error, connectionId, null, 0, message));
 
     public void OnDisconnected(int connectionId) =>
-        queue.Enqueue(new InboundEvent(InboundKind.Disconnected, connectionId, null, 0, null));
+        Enqueue(new InboundEvent(InboundKind.Disconnected, connectionId, null, 0, null));
 
-    /// <summary>Takes the next event; the caller returns a data event's buffer through <see cref="Release"/>.</summary>
-    public bool TryTake(out InboundEvent item) => queue.TryDequeue(out item);
+    /// <summary>Takes the next event (main thread); the caller returns a data event's buffer through <see cref="Release"/>.</summary>
+    public bool TryTake(out InboundEvent item)
+    {
+        if (taken == taking.Count)
+        {
+            taking.Clear();
+            taken = 0;
+            lock (gate)
+            {
+                (incoming, taking) = (taking, incoming);
+            }
+        }
+
+        if (taken < taking.Count)
+        {
+            item = taking[taken];
+            taking[taken++] = default;
+            return true;
+        }
+
+        item = default;
+        return false;
+    }
 
     public void Release(in InboundEvent item)
     {
@@ -106,7 +131,7 @@ internal sealed class TransportInbox : ITransportEvents
     /// <summary>Drops everything still queued (the side is stopping).</summary>
     public void Clear()
     {
-        while (queue.TryDequeue(out var item))
+        while (TryTake(out var item))
         {
             if (item.Buffer is not null)
             {
@@ -115,6 +140,14 @@ internal sealed class TransportInbox : ITransportEvents
         }
 
         backlogs.Clear();
+    }
+
+    private void Enqueue(in InboundEvent item)
+    {
+        lock (gate)
+        {
+            incoming.Add(item);
+        }
     }
 
     private sealed class Backlog

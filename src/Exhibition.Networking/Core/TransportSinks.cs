@@ -1,3 +1,4 @@
+using System.Buffers;
 using Exhibition.Networking.Transports;
 
 namespace Exhibition.Networking.Core;
@@ -8,6 +9,12 @@ internal sealed class ServerConnectionSink(IServerTransport transport, int conne
     {
         statistics.CountSent(frame.Length);
         transport.Send(connectionId, frame);
+    }
+
+    public void SendShared(SharedFrames frames, int frame)
+    {
+        statistics.CountSent(frames.FrameLength(frame));
+        transport.Send(connectionId, frames, frame);
     }
 
     public void Close() => transport.Disconnect(connectionId);
@@ -21,6 +28,15 @@ internal sealed class ClientConnectionSink(IClientTransport transport, NetworkSt
     {
         statistics.CountSent(frame.Length);
         transport.Send(frame);
+    }
+
+    public void SendShared(SharedFrames frames, int frame)
+    {
+        var length = frames.FrameLength(frame);
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        frames.CopyTo(frame, buffer);
+        SendFrame(buffer.AsSpan(0, length));
+        ArrayPool<byte>.Shared.Return(buffer);
     }
 
     public void Close() => transport.Disconnect();

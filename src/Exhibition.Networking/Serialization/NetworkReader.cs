@@ -186,6 +186,17 @@ public sealed class NetworkReader
         return span;
     }
 
+    /// <summary>Goes back to an earlier position of the same buffer.</summary>
+    internal void Rewind(int offset)
+    {
+        if (offset < 0 || offset > position)
+        {
+            throw new ArgumentOutOfRangeException(nameof(offset));
+        }
+
+        position = offset;
+    }
+
     internal ReadOnlyMemory<byte> ReadMemory(int count)
     {
         Need(count);

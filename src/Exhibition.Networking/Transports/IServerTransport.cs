@@ -12,6 +12,12 @@ public interface IServerTransport : IDisposable
     /// <summary>Queues one frame for the connection; unknown or closed connections are ignored.</summary>
     void Send(int connectionId, ReadOnlySpan<byte> frame);
 
+    /// <summary>
+    /// Queues one of a tick's shared frames for the connection, after what was queued before. A transport that sends
+    /// it later holds <paramref name="frames"/> (<see cref="SharedFrames.Retain"/>) until its pieces are sent or copied.
+    /// </summary>
+    void Send(int connectionId, SharedFrames frames, int frame);
+
     /// <summary>Closes the connection once the frames queued before this call have been sent.</summary>
     void Disconnect(int connectionId);
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Exhibition.Networking.Transports;
 
 /// <summary>The listening side of the in-memory transport.</summary>
@@ -25,6 +27,16 @@ public sealed class MemoryServerTransport(MemoryNetwork network, int requestedPo
         }
 
         client?.Deliver(frame);
+    }
+
+    public void Send(int connectionId, SharedFrames frames, int frame)
+    {
+        // In process the frame is delivered at once, so it is put together here.
+        var length = frames.FrameLength(frame);
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        frames.CopyTo(frame, buffer);
+        Send(connectionId, buffer.AsSpan(0, length));
+        ArrayPool<byte>.Shared.Return(buffer);
     }
 
     public void Disconnect(int connectionId) => Drop(connectionId);

@@ -21,7 +21,7 @@ internal sealed class TcpServerTransport(IPAddress listenAddress, int port, Tran
     : SocketServerTransport(listenAddress, port, limits)
 {
     protected override Task<(FramedConnection Connection, string Address)?> OpenAsync(Socket socket, int connectionId, ITransportEvents sink, CancellationToken token) =>
-        Task.FromResult<(FramedConnection, string)?>((new TcpFramedConnection(connectionId, socket, sink, Limits), socket.RemoteEndPoint?.ToString() ?? string.Empty));
+        Task.FromResult<(FramedConnection, string)?>((new TcpFramedConnection(connectionId, socket, sink, Limits, Senders), socket.RemoteEndPoint?.ToString() ?? string.Empty));
 }
 
 internal sealed class TcpClientTransport(int port, TransportLimits limits) : SocketClientTransport(limits)

@@ -97,6 +97,13 @@ internal sealed class WebSocketServerTransport(IPAddress listenAddress, int port
             throw;
         }
 
+        if (certificate is null && Senders is { } senders)
+        {
+            // A plain socket: data frames are written straight from their buffers, the protocol's own frames join them in order.
+            var ordered = new SendOrderStream(stream);
+            return (new ServerWebSocketConnection(connectionId, socket, ordered, echo, sink, Limits, senders), address);
+        }
+
         return (new ServerWebSocketConnection(connectionId, socket, stream, echo, sink, Limits), address);
     }
 }

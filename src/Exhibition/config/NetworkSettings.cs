@@ -22,6 +22,8 @@ public sealed class NetworkSettings
     public bool showDebugMessages;
     public int serverTickRate;
 
+    /// <summary>Metres within which a visitor gets the other avatars' positions at the full rate (the rest twice a second); 0 sends every position to everyone at the full rate.</summary>
+    public float interestRadius = 20f;
     /// <summary>Seconds a new connection has to ask to sign in before the server closes it; 0 means no deadline.</summary>
     public int signInTimeout = 10;
 

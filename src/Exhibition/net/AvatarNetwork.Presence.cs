@@ -1,3 +1,4 @@
+using System.Numerics;
 using Exhibition.Avatar;
 using Exhibition.Character;
 using Exhibition.Config;
@@ -22,9 +23,16 @@ public sealed partial class AvatarNetwork
     public const string AssistantLineColor = PresenceLines.AssistantLineColor;
     public const string GuestLineColor = PresenceLines.GuestLineColor;
 
+    /// <summary>Metres from the camera beyond which a remote avatar is far: no name over it, and its animation posed less often.</summary>
+    public const float FarFromCamera = 25f;
+
+    /// <summary>A far avatar's body is posed every this many frames.</summary>
+    public const int FarAnimationEvery = 3;
+
     // Resolved from the stage's container at client set-up.
     private AvatarClientServices services = AvatarClientServices.None;
     private TrackersManager? trackersManager;
+    private bool isFar;
 
     // Template parts: set by the avatar template; a copy without one of them goes without it.
     public AvatarMovement? movement;
@@ -157,6 +165,18 @@ public sealed partial class AvatarNetwork
         var cameraPosition = camera.Transform.Position;
         if (!IsOwned)
         {
+            var far = Vector3.DistanceSquared(Transform.Position, cameraPosition) > FarFromCamera * FarFromCamera;
+            if (far != isFar)
+            {
+                isFar = far;
+                nameView?.SceneObject.SetActive(!far && record?.userInfo.name is not null);
+            }
+
+            if (bodyAnimator is { } animator)
+            {
+                animator.EvaluateEvery = far ? FarAnimationEvery : 1;
+            }
+
             nameView?.Follow(Transform.Position, cameraPosition);
         }
 

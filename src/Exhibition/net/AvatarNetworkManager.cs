@@ -41,8 +41,8 @@ public sealed class AvatarNetworkManager : NetworkManager
     /// <summary>Wait before spawning a user seen on this server before.</summary>
     public const float ReconnectSpawnDelay = 1f;
 
-    /// <summary>Tick rate used when a preset leaves it at 0.</summary>
-    public const int DefaultServerTickRate = 30;
+    /// <summary>Tick rate used when a preset leaves it at 0: the clients' send rate.</summary>
+    public const int DefaultServerTickRate = 20;
 
     /// <summary>Quiet time after the last connect or disconnect before the count is reported once more.</summary>
     public const float UserCountSettleDelay = 1f;
@@ -111,6 +111,7 @@ public sealed class AvatarNetworkManager : NetworkManager
         disconnectInactiveTimeout = settings.disconnectInactiveTimeout;
         showDebugMessages = settings.showDebugMessages;
         serverTickRate = settings.serverTickRate;
+        interestRadius = settings.interestRadius;
         signInTimeout = settings.signInTimeout;
         maxPendingConnections = settings.maxPendingConnections;
         if (constants.buildType == BuildType.Server)

@@ -22,6 +22,20 @@ public sealed class AvatarTemplate(ContainerUtil containerUtil)
     public static readonly IReadOnlyList<CharacterGestureAnimation> Gestures =
         [.. AvatarAnimatorController.GestureKeys.Select(g => new CharacterGestureAnimation(g.Trigger, g.Key))];
 
+    /// <summary>
+    /// The floor server's copy: the same networked behaviours in the same order, and nothing else. The server only
+    /// relays where an avatar walks, so it carries no body parts, collider, mover, camera or overhead views.
+    /// </summary>
+    public SceneObject InstantiateForServer()
+    {
+        var avatar = new SceneObject("Avatar");
+        avatar.AddComponent(new NetworkIdentity { AssetId = AssetId });
+        avatar.AddComponent(new AvatarNetwork(containerUtil));
+        avatar.AddComponent(new NetworkTransform());
+        avatar.GetComponent<AvatarNetwork>()!.networkAnimator = avatar.AddComponent(new NetworkAnimator());
+        return avatar;
+    }
+
     public SceneObject Instantiate()
     {
         var avatar = new SceneObject("Avatar");

@@ -9,7 +9,9 @@ namespace Exhibition.Social;
 
 /// <summary>
 /// Writes lines to the floor console. The console shows itself for ten seconds when a line arrives while it
-/// is hidden; lines written while it shows join that display without extending it. Lines are kept. While a modal
+/// is hidden; lines written while it shows join that display without extending it. The newest
+/// <see cref="MaxLines"/> lines are kept, one line height apart: a new line is placed below the last, and only when
+/// the oldest goes do the others move up, so a floor of hundreds arriving costs no layout of all their lines. While a modal
 /// window or the tutorial is up the console stays out of sight (its ten seconds run on).
 /// </summary>
 public sealed class ConsoleViewController(
@@ -23,6 +25,10 @@ public sealed class ConsoleViewController(
     public const float ShowSeconds = 10f;
     public const float LineGrowSeconds = 0.3f;
 
+    /// <summary>How many lines the console keeps; the oldest goes when one more arrives.</summary>
+    public const int MaxLines = 50;
+
+    private readonly Queue<(Text Line, Tween Grow)> lines = new();
     private Sequence? sequence;
 
     public ConsoleView View => consoleView;
@@ -34,9 +40,8 @@ public sealed class ConsoleViewController(
     public bool IsCovered =>
         notifications?.value is { IsDestroyed: false, IsWindowOpen: true } || tutorial is { IsDestroyed: false, Closing: false };
 
-    /// <summary>The lines written so far, oldest first.</summary>
-    public IEnumerable<Text> Lines =>
-        consoleView.scroll.Content!.Children.Select(c => c.SceneObject.GetComponent<Text>()).OfType<Text>().Where(t => t != consoleView.template);
+    /// <summary>The lines kept, oldest first.</summary>
+    public IEnumerable<Text> Lines => lines.Select(l => l.Line);
 
     public void Write(string text, string color) => Write(ReachTextUtil.SetColor(text, color));
 
@@ -50,12 +55,31 @@ public sealed class ConsoleViewController(
         }
 
         var content = consoleView.scroll.Content!;
+        var moved = false;
+        if (lines.Count == MaxLines)
+        {
+            var (oldest, grow) = lines.Dequeue();
+            grow.Kill();
+            oldest.SceneObject.Destroy();
+            moved = true;
+        }
+
         var line = ObjectCopy(consoleView.template, content);
         line.SceneObject.SetActive(true);
         line.Font = proResources.ArabicFont;
         line.Content = text;
         line.Transform.LocalScale = new Vector3(0.5f);
-        tweens.Scale(line.Transform, Vector3.One, LineGrowSeconds).SetEase(Ease.OutCubic);
+        lines.Enqueue((line, tweens.Scale(line.Transform, Vector3.One, LineGrowSeconds).SetEase(Ease.OutCubic)));
+        if (moved)
+        {
+            Place();
+        }
+        else
+        {
+            PlaceLine(line.RectTransform, lines.Count - 1);
+        }
+
+        content.SizeDelta = new Vector2(content.SizeDelta.X, lines.Count * ConsoleViewTemplate.LineHeight);
         consoleView.scroll.NormalizedPosition = Vector2.Zero;
     }
 
@@ -82,6 +106,19 @@ public sealed class ConsoleViewController(
     }
 
     protected override void OnDestroy() => sequence?.Kill();
+
+    /// <summary>Line <paramref name="index"/> spans the content's width, its index of line heights down from the top.</summary>
+    private static void PlaceLine(RectTransform rect, int index) =>
+        rect.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, 0.5f), new Vector2(0, -(index + 0.5f) * ConsoleViewTemplate.LineHeight), new Vector2(0, ConsoleViewTemplate.LineHeight));
+
+    private void Place()
+    {
+        var index = 0;
+        foreach (var (line, _) in lines)
+        {
+            PlaceLine(line.RectTransform, index++);
+        }
+    }
 
     private static Text ObjectCopy(Text template, RectTransform parent)
     {

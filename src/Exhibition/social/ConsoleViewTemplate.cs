@@ -5,7 +5,10 @@ using Exhibition.Ui;
 
 namespace Exhibition.Social;
 
-/// <summary>The floor console: a translucent column at the left edge of the screen, lines growing downward.</summary>
+/// <summary>
+/// The floor console: a translucent column at the left edge of the screen, lines growing downward. The controller
+/// places the lines itself (they all have one height), so the content needs no layout pass.
+/// </summary>
 public static class ConsoleViewTemplate
 {
     public static readonly Vector2 Size = new(380, 200);
@@ -25,12 +28,6 @@ public static class ConsoleViewTemplate
 
         var scroll = UiFactory.VerticalScroll(panel.Transform, "Viewport", theme.SpaceS);
         var content = scroll.Content!;
-        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.ChildControlWidth = true;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         var template = UiFactory.Child(content, "Line", new Vector2(0, LineHeight)).AddComponent<Text>();
         template.RectTransform.Pivot = new Vector2(0, 0.5f);

@@ -59,5 +59,31 @@ public sealed class ConsoleViewControllerTests
         Assert.Equal(0f, console.View.scroll.VerticalNormalizedPosition, 3);
     }
 
+    [Fact]
+    public void A_floor_of_arrivals_keeps_the_newest_lines_one_line_height_apart()
+    {
+        using var harness = new StageHarness();
+        harness.LoadStage();
+        var console = Scene(harness).Resolve<ConsoleViewController>();
+        const int Written = ConsoleViewController.MaxLines + 80;
+        for (var i = 0; i < Written; i++)
+        {
+            console.Write("line " + i);
+        }
+
+        harness.Wait(0.1);
+
+        var kept = console.Lines.ToList();
+        Assert.Equal(Enumerable.Range(Written - ConsoleViewController.MaxLines, ConsoleViewController.MaxLines).Select(i => "line " + i), kept.Select(l => l.Content));
+        Assert.Equal(
+            Enumerable.Range(0, ConsoleViewController.MaxLines).Select(i => -(i + 0.5f) * ConsoleViewTemplate.LineHeight),
+            kept.Select(l => l.RectTransform.AnchoredPosition.Y));
+
+        // The lines that went are gone from the scene, and the content is as tall as the lines kept.
+        var content = console.View.scroll.Content!;
+        Assert.Equal(ConsoleViewController.MaxLines + 1, content.Children.Count());
+        Assert.Equal(ConsoleViewController.MaxLines * ConsoleViewTemplate.LineHeight, content.SizeDelta.Y);
+    }
+
     private static ILifetimeScope Scene(StageHarness harness) => harness.Host.Resolve<ContainerUtil>().GetSceneContainer();
 }

@@ -131,14 +131,6 @@ internal sealed class ConnectionTable : IFramePolicy
         }
     }
 
-    public void FlushAll()
-    {
-        foreach (var connection in connections.Values)
-        {
-            connection.Flush();
-        }
-    }
-
     bool IFramePolicy.KeepsReading(NetworkConnection connection) => !connection.IsClosing;
 
     bool IFramePolicy.Admits(NetworkConnection connection)

@@ -23,6 +23,9 @@ internal sealed class Replication(NetworkServer server, ConnectionTable connecti
 
     public IReadOnlyDictionary<uint, NetworkIdentity> Spawned => spawned;
 
+    /// <summary>Runs for each object as it is despawned, before it is reset.</summary>
+    public Action<NetworkIdentity>? Unspawned { get; set; }
+
     public NetworkIdentity? Find(uint netId) => spawned.GetValueOrDefault(netId);
 
     public NetworkIdentity Spawn(SceneObject sceneObject, NetworkConnection? owner)
@@ -272,6 +275,7 @@ internal sealed class Replication(NetworkServer server, ConnectionTable connecti
         }
 
         server.SendToReady(new DespawnMessage { netId = identity.NetId }, except: null);
+        Unspawned?.Invoke(identity);
         dirty.Remove(identity);
         identity.ConnectionToClient?.RemoveOwned(identity);
         foreach (var behaviour in identity.BehaviourArray)

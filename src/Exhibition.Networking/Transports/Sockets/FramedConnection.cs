@@ -1,12 +1,14 @@
 using System.Buffers;
+using System.Net.Sockets;
 using System.Threading.Channels;
 
 namespace Exhibition.Networking.Transports.Sockets;
 
 /// <summary>
-/// One socket connection that carries whole frames, with a receive loop and a send loop on the thread pool.
-/// Frames to send wait in a queue in pooled buffers; a peer that stops reading until the queue passes its
-/// limit is cut off. The connection reports its end exactly once.
+/// One socket connection that carries whole frames, with a receive loop on the thread pool. Frames to send either
+/// wait in a queue in pooled buffers for a send loop of their own, or, on a server's plain socket, go to a
+/// <see cref="DirectSender"/> that the server's sender threads write straight from the frames' buffers. A peer that
+/// stops reading until what waits for it passes the limit is cut off. The connection reports its end exactly once.
 /// </summary>
 internal abstract class FramedConnection
 {
@@ -16,6 +18,7 @@ internal abstract class FramedConnection
     private readonly CancellationTokenSource cancel = new();
     private long queuedBytes;
     private int ended;
+    private DirectSender? direct;
 
     protected FramedConnection(int connectionId, ITransportEvents events, TransportLimits limits)
     {
@@ -42,6 +45,12 @@ internal abstract class FramedConnection
             return;
         }
 
+        if (direct is { } sender)
+        {
+            sender.Enqueue(frame, framed: true);
+            return;
+        }
+
         if (Interlocked.Add(ref queuedBytes, frame.Length) > Limits.MaxQueuedSendBytes)
         {
             Events.OnError(ConnectionId, "the peer does not read what is sent to it");
@@ -57,12 +66,38 @@ internal abstract class FramedConnection
         }
     }
 
+    /// <summary>Queues one of a tick's shared frames: as it is on the direct path, else put together in a buffer of its own.</summary>
+    public void Send(SharedFrames frames, int frame)
+    {
+        if (Volatile.Read(ref ended) != 0)
+        {
+            return;
+        }
+
+        if (direct is { } sender)
+        {
+            sender.Enqueue(frames, frame);
+            return;
+        }
+
+        var length = frames.FrameLength(frame);
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
+        frames.CopyTo(frame, buffer);
+        Send(buffer.AsSpan(0, length));
+        ArrayPool<byte>.Shared.Return(buffer);
+    }
+
     /// <summary>Closes after the queued frames have been sent.</summary>
-    public void Close() => outgoing.Writer.TryComplete();
+    public void Close()
+    {
+        direct?.Close();
+        outgoing.Writer.TryComplete();
+    }
 
     /// <summary>Closes at once.</summary>
     public void Abort()
     {
+        direct?.Abort();
         outgoing.Writer.TryComplete();
         try
         {
@@ -79,7 +114,7 @@ internal abstract class FramedConnection
     public async Task RunAsync()
     {
         var receiving = ReceiveLoopAsync();
-        var sending = SendLoopAsync();
+        var sending = direct is null ? SendLoopAsync() : DirectCloseAsync(direct);
         var first = await Task.WhenAny(receiving, sending).ConfigureAwait(false);
         if (first == sending && !receiving.IsCompleted)
         {
@@ -101,6 +136,20 @@ internal abstract class FramedConnection
         }
 
         cancel.Dispose();
+    }
+
+    /// <summary>
+    /// Sends through a <see cref="DirectSender"/> from now on (a server's plain socket); <paramref name="framing"/>
+    /// writes each frame's header. Call it before anything is sent.
+    /// </summary>
+    protected DirectSender UseDirectSends(Socket socket, SenderPool pool, IFrameHeader framing)
+    {
+        direct = new DirectSender(socket, pool, framing, Limits.MaxQueuedSendBytes, reason =>
+        {
+            Events.OnError(ConnectionId, reason);
+            Abort();
+        });
+        return direct;
     }
 
     /// <summary>Reads frames and hands each to <see cref="Deliver"/> until the peer closes or fails.</summary>
@@ -133,6 +182,22 @@ internal abstract class FramedConnection
         catch (Exception)
         {
             // The loop's end is what matters here, not how it ended.
+        }
+    }
+
+    /// <summary>The direct path's end: once everything queued before the close is out, the sending direction is ended politely.</summary>
+    private async Task DirectCloseAsync(DirectSender sender)
+    {
+        await sender.Written.ConfigureAwait(false);
+        if (!Token.IsCancellationRequested)
+        {
+            try
+            {
+                await CloseOutputAsync(Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.Security;
 using System.Net.Sockets;
 using Exhibition.Networking.Transports.WebSockets;
@@ -7,15 +8,34 @@ namespace Exhibition.Networking.Transports.Sockets;
 /// <summary>
 /// A floor server's WebSocket connection on our own protocol code: each frame is one binary message (an empty
 /// one included); a text message is refused with status 1003. In echo mode every message goes back as it came,
-/// text included, so the listener can be checked from outside with a standard WebSocket test client.
+/// text included, so the listener can be checked from outside with a standard WebSocket test client. With sender
+/// threads (a plain socket) the data frames go out on the direct path, written here as unmasked binary frames, and
+/// what the protocol code writes itself (pongs, the close) joins them through a <see cref="SendOrderStream"/>.
 /// </summary>
-internal sealed class ServerWebSocketConnection(int connectionId, Socket socket, Stream stream, bool echo, ITransportEvents events, TransportLimits limits)
-    : FramedConnection(connectionId, events, limits)
+internal sealed class ServerWebSocketConnection : FramedConnection, IFrameHeader
 {
     /// <summary>How long the closing side waits for the peer to end its half of the TCP connection.</summary>
     private static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(2);
 
-    private readonly ServerWebSocket webSocket = new(stream, limits.MaxFrameBytes);
+    private readonly Socket socket;
+    private readonly Stream stream;
+    private readonly bool echo;
+    private readonly ServerWebSocket webSocket;
+    private readonly DirectSender? direct;
+
+    public ServerWebSocketConnection(int connectionId, Socket socket, Stream stream, bool echo, ITransportEvents events, TransportLimits limits, SenderPool? senders = null)
+        : base(connectionId, events, limits)
+    {
+        this.socket = socket;
+        this.stream = stream;
+        this.echo = echo;
+        webSocket = new ServerWebSocket(stream, limits.MaxFrameBytes);
+        if (senders is not null && stream is SendOrderStream ordered)
+        {
+            direct = UseDirectSends(socket, senders, this);
+            ordered.Sender = direct;
+        }
+    }
 
     protected override int HeaderBytes => ServerWebSocket.MaxHeaderBytes;
 
@@ -50,6 +70,28 @@ internal sealed class ServerWebSocketConnection(int connectionId, Socket socket,
         catch (Exception e) when (e is EndOfStreamException or IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
         }
+    }
+
+    /// <summary>A final binary frame of the server, unmasked: opcode, then the length in 7, 16 or 64 bits.</summary>
+    int IFrameHeader.Write(Span<byte> header, int length)
+    {
+        header[0] = 0x80 | (byte)WebSocketOpcode.Binary;
+        if (length < 126)
+        {
+            header[1] = (byte)length;
+            return 2;
+        }
+
+        if (length <= ushort.MaxValue)
+        {
+            header[1] = 126;
+            BinaryPrimitives.WriteUInt16BigEndian(header[2..], (ushort)length);
+            return 4;
+        }
+
+        header[1] = 127;
+        BinaryPrimitives.WriteUInt64BigEndian(header[2..], (ulong)length);
+        return 10;
     }
 
     protected override ValueTask WriteFrameAsync(byte[] buffer, int length, CancellationToken token) =>
@@ -89,6 +131,12 @@ internal sealed class ServerWebSocketConnection(int connectionId, Socket socket,
         if (stream is SslStream tls)
         {
             await tls.ShutdownAsync().ConfigureAwait(false);
+        }
+
+        // What the direct path still holds (the close frame among it) goes out before this side's half ends.
+        if (direct is not null)
+        {
+            await direct.DrainedAsync().ConfigureAwait(false);
         }
 
         socket.Shutdown(SocketShutdown.Send);

@@ -20,6 +20,9 @@ internal abstract class SocketServerTransport(IPAddress listenAddress, int port,
 
     protected TransportLimits Limits => limits;
 
+    /// <summary>The threads that write frames on the direct path; none where the system lacks the gather call.</summary>
+    protected SenderPool? Senders { get; private set; }
+
     public void Start(ITransportEvents sink)
     {
         events = sink;
@@ -42,6 +45,11 @@ internal abstract class SocketServerTransport(IPAddress listenAddress, int port,
 
         listener = socket;
         LocalPort = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        if (GatherSend.IsAvailable)
+        {
+            Senders = new SenderPool(SenderPool.DefaultThreads);
+        }
+
         _ = AcceptLoopAsync(socket, sink);
     }
 
@@ -50,6 +58,14 @@ internal abstract class SocketServerTransport(IPAddress listenAddress, int port,
         if (connections.TryGetValue(connectionId, out var connection))
         {
             connection.Send(frame);
+        }
+    }
+
+    public void Send(int connectionId, SharedFrames frames, int frame)
+    {
+        if (connections.TryGetValue(connectionId, out var connection))
+        {
+            connection.Send(frames, frame);
         }
     }
 
@@ -82,6 +98,9 @@ internal abstract class SocketServerTransport(IPAddress listenAddress, int port,
         {
             connection.Close();
         }
+
+        // The threads write what the closes queued, then end; later writes are made by whoever queues them.
+        Senders?.Dispose();
     }
 
     public void Dispose() => Stop();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Exhibition.Networking.Transports.WebSockets;
 
 /// <summary>
@@ -11,6 +13,7 @@ internal sealed class FrameInput(Stream stream, int bufferBytes = 16 * 1024)
     private int end;
 
     /// <summary>Fills <paramref name="destination"/> completely; <see cref="EndOfStreamException"/> when the stream ends first.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     public async ValueTask ReadExactlyAsync(Memory<byte> destination, CancellationToken token)
     {
         var buffered = Math.Min(end - start, destination.Length);

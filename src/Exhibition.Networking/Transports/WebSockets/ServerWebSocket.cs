@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Exhibition.Networking.Transports.WebSockets;
@@ -60,6 +61,7 @@ internal sealed class ServerWebSocket : IDisposable
     /// The next data message, or null once the connection is closing: the close handshake is done or this
     /// side failed the connection (see <see cref="Failure"/>). The stream ending early raises <see cref="EndOfStreamException"/>.
     /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<WebSocketMessage?> ReceiveAsync(CancellationToken token)
     {
         var inMessage = false;

@@ -60,10 +60,13 @@ public sealed class ServerSplashHandler(
             Log.Info("Settings.json read from " + ioUtil.ToPath(IOUtil.BasePath.DataPath));
         }
 
-        if (startOptions?.Port is { } port)
+        if (startOptions is { } overrides)
         {
             settings = settings.Clone();
-            settings.port = port;
+            settings.port = overrides.Port ?? settings.port;
+            settings.maxConnections = overrides.MaxConnections ?? settings.maxConnections;
+            settings.maxPendingConnections = overrides.MaxPendingConnections ?? settings.maxPendingConnections;
+            settings.interestRadius = overrides.InterestRadius ?? settings.interestRadius;
         }
 
         networkManager.LoadSettings(settings);

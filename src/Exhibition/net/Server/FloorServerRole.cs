@@ -140,7 +140,7 @@ internal sealed class FloorServerRole(
         }
 
         Log.Debug(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
-        var avatar = template.Instantiate();
+        var avatar = template.InstantiateForServer();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = data;
         avatarNetwork.IsVerifiedAdministrator = verifiedAdministrator;
@@ -172,7 +172,7 @@ internal sealed class FloorServerRole(
         }
 
         Log.Debug(AvatarNetworkManager.ClientRegister + conn.ConnectionId);
-        var avatar = template.Instantiate();
+        var avatar = template.InstantiateForServer();
         var avatarNetwork = avatar.GetComponent<AvatarNetwork>()!;
         avatarNetwork.data = result.assistantData;
         var place = result.profile.place;

@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Exhibition.Networking.Core;
+
+/// <summary>
+/// Square cells over the floor (x and z), holding the relayed objects that stand in them. Cells are kept in row
+/// order (z, then x), so the cells of one row of a receiver's neighbourhood lie next to each other, and so do their
+/// samples in a tick's block. A cell is made the first time an object enters it and stays.
+/// </summary>
+internal sealed class InterestGrid(float cellSize)
+{
+    private readonly Dictionary<long, InterestCell> cells = [];
+    private readonly List<InterestCell> ordered = [];
+
+    public float CellSize { get; } = cellSize;
+
+    /// <summary>Every cell, in row order.</summary>
+    public IReadOnlyList<InterestCell> Cells => ordered;
+
+    public static long Key(int x, int z) => ((long)z << 32) | (uint)(x ^ int.MinValue);
+
+    public int Column(float x) => (int)MathF.Floor(x / CellSize);
+
+    /// <summary>Puts the object in the cell under <paramref name="position"/>, leaving its old one.</summary>
+    public void Place(RelayedObject item, Vector3 position)
+    {
+        var x = Column(position.X);
+        var z = Column(position.Z);
+        if (item.Cell is { } current && current.X == x && current.Z == z)
+        {
+            return;
+        }
+
+        Remove(item);
+        var key = Key(x, z);
+        if (!cells.TryGetValue(key, out var cell))
+        {
+            cell = new InterestCell(key, x, z);
+            cells.Add(key, cell);
+            ordered.Insert(LowerBound(key), cell);
+        }
+
+        item.Cell = cell;
+        item.IndexInCell = cell.Members.Count;
+        cell.Members.Add(item);
+    }
+
+    public void Remove(RelayedObject item)
+    {
+        if (item.Cell is not { } cell)
+        {
+            return;
+        }
+
+        var members = cell.Members;
+        var last = members[^1];
+        members[item.IndexInCell] = last;
+        last.IndexInCell = item.IndexInCell;
+        members.RemoveAt(members.Count - 1);
+        item.Cell = null;
+    }
+
+    /// <summary>The index of the first cell whose key is not below <paramref name="key"/> (the cell count when there is none).</summary>
+    public int LowerBound(long key)
+    {
+        int low = 0, high = ordered.Count;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (ordered[middle].Key < key)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low;
+    }
+}
+
+/// <summary>One cell of the interest grid: who stands in it, when its far update is due, and where its samples lie in the tick's block.</summary>
+internal sealed class InterestCell(long key, int x, int z)
+{
+    public long Key { get; } = key;
+
+    public int X { get; } = x;
+
+    public int Z { get; } = z;
+
+    public List<RelayedObject> Members { get; } = [];
+
+    /// <summary>Server time at which the members' latest poses next go to the receivers this cell is far from.</summary>
+    public double NextFar { get; set; } = double.NaN;
+
+    // This tick's samples of the cell in the block: the fresh ones, and the latest poses when its far update is due.
+    public int NearStart { get; set; }
+
+    public int NearEnd { get; set; }
+
+    public int FarStart { get; set; }
+
+    public int FarEnd { get; set; }
+}
+
+/// <summary>The relay's state of one object whose position it relays: its owner, its latest pose and where it stands.</summary>
+internal sealed class RelayedObject(NetworkIdentity identity, NetworkConnection owner)
+{
+    public NetworkIdentity Identity { get; } = identity;
+
+    public NetworkConnection Owner { get; } = owner;
+
+    public Vector3 Position { get; set; }
+
+    public Quaternion Rotation { get; set; }
+
+    /// <summary>When the owner took the latest sample, on the server's clock.</summary>
+    public double Time { get; set; }
+
+    /// <summary>A sample arrived since the last tick.</summary>
+    public bool Fresh { get; set; }
+
+    /// <summary>The pose changed since it last went out at the far rate.</summary>
+    public bool FarPending { get; set; }
+
+    public InterestCell? Cell { get; set; }
+
+    public int IndexInCell { get; set; }
+}
