@@ -14,6 +14,8 @@ count=${COUNT:-500}
 procs=${PROCS:-$(((count + 124) / 125))}
 walk=${WALK:-60}
 settle=${SETTLE:-30}
+# The first process walks from its own start; the last may join a minute later at 1,000 bots.
+join_margin=$((30 + count / 15))
 anchor="$bench_root/bench/anchors/ws-relay"
 
 command -v node >/dev/null && command -v npm >/dev/null || { echo "node and npm are needed for the anchors (apt-get install nodejs npm)." >&2; exit 1; }
@@ -30,7 +32,7 @@ row() {
 
 ours() {
   start_server --max-connections $((count + 50)) --max-pending-connections "$count" "$@"
-  start_bot_processes "$count" "$procs" --seconds $((settle + walk + 30)) --port "$server_port" --backend "127.0.0.1:$backend_port"
+  start_bot_processes "$count" "$procs" --seconds $((settle + walk + join_margin)) --port "$server_port" --backend "127.0.0.1:$backend_port"
   measure_window "$server_pid" "$settle" "$walk"
   read -r delivered offered < <(bots_rates)
   grep -h "^bots: " "${bot_logs[@]}" | sed 's/^/  /' >&2
@@ -44,7 +46,7 @@ relay() {
   local relay_pid=$!
   started_pids+=("$relay_pid")
   wait_for "$work/relay.log" "relay listening" 30
-  start_bot_processes "$count" "$procs" --seconds $((settle + walk + 30)) --relay "ws://127.0.0.1:$relay_port/" --rate "$rate"
+  start_bot_processes "$count" "$procs" --seconds $((settle + walk + join_margin)) --relay "ws://127.0.0.1:$relay_port/" --rate "$rate"
   measure_window "$relay_pid" "$settle" "$walk"
   read -r delivered offered < <(bots_rates)
   grep -h "^bots: " "${bot_logs[@]}" | sed 's/^/  /' >&2

@@ -11,6 +11,8 @@ count=${COUNT:-500}
 procs=${PROCS:-$(((count + 124) / 125))}
 walk=${WALK:-60}
 settle=${SETTLE:-30}
+# The first process walks from its own start; the last may join a minute later at 1,000 bots.
+join_margin=$((30 + count / 15))
 interest=${INTEREST:-}
 
 build
@@ -20,7 +22,7 @@ server_args=(--max-connections $((count + 50)) --max-pending-connections "$count
 start_server "${server_args[@]}"
 
 # Every process walks as long as the measurement needs, with room for the others to finish joining first.
-start_bot_processes "$count" "$procs" --seconds $((settle + walk + 30)) --port "$server_port" --backend "127.0.0.1:$backend_port"
+start_bot_processes "$count" "$procs" --seconds $((settle + walk + join_margin)) --port "$server_port" --backend "127.0.0.1:$backend_port"
 measure_window "$server_pid" "$settle" "$walk"
 logs=("${bot_logs[@]}")
 load=$load_average

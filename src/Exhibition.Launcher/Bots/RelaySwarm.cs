@@ -1,4 +1,3 @@
-using Exhibition.Engine.Logging;
 using Exhibition.Engine.Timing;
 using Exhibition.Launcher.Hosting;
 using Exhibition.Stage;
@@ -8,7 +7,7 @@ namespace Exhibition.Launcher.Bots;
 /// <summary>Runs relay bots on one thread at the visitor bots' frame rate and counts what the relay delivered.</summary>
 public static class RelaySwarm
 {
-    public static BotSummary Run(Uri relay, BotsOptions options, HallLayout hall, float speed, ITimeSource time, CancellationToken cancellation)
+    public static BotSummary Run(Uri relay, BotsOptions options, HallLayout hall, float speed, ITimeSource time, CancellationToken cancellation, ProgressLine? progress = null)
     {
         var bots = new List<RelayBot>();
         for (var i = 0; i < options.Count; i++)
@@ -39,7 +38,8 @@ public static class RelaySwarm
                     walkStart = now;
                     atStart = bots.Sum(b => b.PositionUpdatesReceived);
                     sentAtStart = bots.Sum(b => b.SamplesSent);
-                    Log.Debug("relay bots: " + bots.Count(b => b.IsConnected) + " walking for " + options.Seconds + " s");
+                    // The load scripts wait for this line before they measure.
+                    progress?.Show("walking for " + options.Seconds + " s: " + bots.Count(b => b.IsConnected) + " of " + bots.Count + " relay bots connected", now, now: true);
                 }
 
                 if (walkStart is { } start && now - start >= options.Seconds)

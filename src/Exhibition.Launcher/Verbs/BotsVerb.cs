@@ -92,7 +92,9 @@ public static class BotsVerb
         BotSummary summary;
         if (options.Relay is { } relay)
         {
-            summary = RelaySwarm.Run(relay, options, HallLayout.Load(assets.Loader), assets.Constants.moveSpeed, time, cancellation.Token);
+            var progress = new ProgressLine(Console.Out, inPlace: !Console.IsOutputRedirected);
+            summary = RelaySwarm.Run(relay, options, HallLayout.Load(assets.Loader), assets.Constants.moveSpeed, time, cancellation.Token, progress);
+            progress.End();
         }
         else
         {

@@ -19,6 +19,8 @@ public sealed class AnimatorAdapter(Animator animator) : ICharacterAnimator
 
     public void ResetTrigger(string name) => Animator.ResetTrigger(name);
 
+    public bool IsTriggerSet(string name) => Animator.IsTriggerSet(name);
+
     /// <summary>The state playing on the layer; empty while the animator has no such layer (no controller yet).</summary>
     public string GetCurrentStateName(int layer) => layer >= 0 && layer < Animator.LayerCount ? Animator.GetCurrentStateName(layer) : string.Empty;
 }

@@ -168,7 +168,12 @@ public sealed class CharacterControllerV2 : Component
     {
         if (networkAnimator is not null && animator is not null && animator.GetCurrentStateName(0) != IdleStateName)
         {
-            NetworkedTrigger(resetGestureTrigger);
+            // Every walking frame ends a gesture. A reset still waiting here means no gesture has played since the
+            // last one, and only a gesture uses it: relaying it again each frame would change nothing anywhere.
+            if (!animator.IsTriggerSet(resetGestureTrigger))
+            {
+                NetworkedTrigger(resetGestureTrigger);
+            }
         }
         else
         {

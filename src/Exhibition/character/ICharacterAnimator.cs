@@ -12,6 +12,9 @@ public interface ICharacterAnimator
 
     void ResetTrigger(string name);
 
+    /// <summary>Whether a trigger is set and no transition has used it yet.</summary>
+    bool IsTriggerSet(string name);
+
     /// <summary>The name of the state playing on a layer.</summary>
     string GetCurrentStateName(int layer);
 }

@@ -6,6 +6,7 @@ using Exhibition.Engine.Input;
 using Exhibition.Engine.Navigation;
 using Exhibition.Engine.Physics;
 using Exhibition.Networking.Components;
+using Exhibition.Networking.Messages;
 
 namespace Exhibition.Tests.Character;
 
@@ -15,6 +16,7 @@ public sealed class AnimatorAdapterTests
     private readonly MovementScene scene = new();
     private readonly Animator animator;
     private readonly CharacterControllerV2 controller;
+    private readonly CountingRelay relay;
 
     public AnimatorAdapterTests()
     {
@@ -22,7 +24,8 @@ public sealed class AnimatorAdapterTests
         avatar.AddComponent<CharacterMover>().Center = new Vector3(0, 1, 0);
         avatar.AddComponent<NavAgent>();
         animator = avatar.AddComponent(new Animator { Controller = AvatarAnimatorController.Controller });
-        avatar.AddComponent<NetworkAnimator>().Animator = new AnimatorBinding(animator);
+        relay = new CountingRelay(new AnimatorBinding(animator));
+        avatar.AddComponent<NetworkAnimator>().Animator = relay;
         controller = avatar.AddComponent<CharacterControllerV2>();
         controller.input = scene.Provider;
         controller.agentCamera = scene.Camera;
@@ -77,5 +80,48 @@ public sealed class AnimatorAdapterTests
         scene.Hold(15, Key.D);
         Assert.Equal("right", Playing);
         Assert.False(animator.ApplyRootMotion);
+    }
+
+    [Fact]
+    public void A_walk_that_cuts_a_gesture_short_relays_one_reset_not_one_a_frame()
+    {
+        var reset = StableHash.ParameterHash(controller.resetGestureTrigger);
+        scene.Hold(1, Key.Alpha1);
+        scene.Step(30);
+        Assert.Equal("wave", Playing);
+
+        scene.Hold(30, Key.W);
+        Assert.Equal("forward", Playing);
+        Assert.Equal(1, relay.Triggers.Count(t => t == reset));
+
+        // After the walk the next gesture is ended on every client again.
+        scene.Input.Release(Key.W);
+        scene.Step(20);
+        scene.Hold(1, Key.Alpha2);
+        scene.Step(30);
+        Assert.Equal("clap", Playing);
+        scene.Hold(30, Key.D);
+        Assert.Equal("right", Playing);
+        Assert.Equal(2, relay.Triggers.Count(t => t == reset));
+    }
+
+    /// <summary>Passes everything to the avatar's animator and records the triggers the relay set.</summary>
+    private sealed class CountingRelay(AnimatorBinding inner) : IAnimatorParameters, IAnimatorTriggerReset
+    {
+        public List<int> Triggers { get; } = [];
+
+        public void SetInteger(int nameHash, int value) => inner.SetInteger(nameHash, value);
+
+        public void SetFloat(int nameHash, float value) => inner.SetFloat(nameHash, value);
+
+        public void SetBool(int nameHash, bool value) => inner.SetBool(nameHash, value);
+
+        public void SetTrigger(int nameHash)
+        {
+            Triggers.Add(nameHash);
+            inner.SetTrigger(nameHash);
+        }
+
+        public void ResetTrigger(int nameHash) => inner.ResetTrigger(nameHash);
     }
 }

@@ -135,6 +135,8 @@ internal sealed class RecordingCharacterAnimator : ICharacterAnimator
 
     public void ResetTrigger(string name) => Triggers.Add("reset " + name);
 
+    public bool IsTriggerSet(string name) => Triggers.LastOrDefault(t => t.EndsWith(" " + name, StringComparison.Ordinal)) == "set " + name;
+
     public string GetCurrentStateName(int layer) => CurrentState;
 }
 
