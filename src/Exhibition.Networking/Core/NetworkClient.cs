@@ -257,7 +257,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
                 OnTransportConnected(item.Text ?? string.Empty, now);
                 break;
             case InboundKind.Data:
-                OnFrame(item.Buffer.AsMemory(0, item.Length), now);
+                OnFrame(item.Data, now);
                 break;
             case InboundKind.Error:
                 Log.Warning("Network error: " + item.Text);

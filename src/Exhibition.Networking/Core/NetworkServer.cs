@@ -25,6 +25,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
     private readonly Replication replication;
     private readonly RelayBatcher relay;
     private readonly NetworkReader argsReader = new();
+    private readonly List<NetworkConnection> pongsWaiting = [];
     private double nextTick;
 
     public NetworkServer(World world, IServerTransport transport)
@@ -237,7 +238,7 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
 
     private void RegisterBuiltInHandlers()
     {
-        Handlers.Register<PingMessage>((connection, ping) => connection.Send(new PongMessage { clientTime = ping.clientTime }), requireAuthentication: false);
+        Handlers.Register<PingMessage>(OnPing, requireAuthentication: false);
         Handlers.Register<PongMessage>((_, _) => { }, requireAuthentication: false);
         Handlers.Register<ReadyMessage>((connection, _) => replication.OnReady(connection));
         Handlers.Register<CommandMessage>(OnCommand);
@@ -245,7 +246,28 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
         Handlers.Register<AnimatorMessage>(OnAnimator);
     }
 
-    private void Receive() => table.Receive(world.Clock.UnscaledTime);
+    private void Receive()
+    {
+        table.Receive(world.Clock.UnscaledTime);
+
+        // Pongs go out as soon as the frame's messages are read rather than with the tick at its end, which would add
+        // the whole frame's work to every round trip.
+        foreach (var connection in pongsWaiting)
+        {
+            connection.Flush();
+        }
+
+        pongsWaiting.Clear();
+    }
+
+    private void OnPing(NetworkConnection connection, PingMessage ping)
+    {
+        connection.Send(new PongMessage { clientTime = ping.clientTime });
+        if (!pongsWaiting.Contains(connection))
+        {
+            pongsWaiting.Add(connection);
+        }
+    }
 
     private void OnCommand(NetworkConnection connection, CommandMessage message)
     {

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using Exhibition.Engine.Logging;
 using Exhibition.Networking.Transports;
@@ -7,15 +6,20 @@ namespace Exhibition.Networking.Core;
 
 /// <summary>
 /// Collects transport events from I/O threads until the main thread drains them at the start of a frame.
-/// Frames are copied into pooled buffers. A connection whose undrained bytes pass the limit is reported
-/// through <see cref="Overflowed"/> (at most once) so it can be cut off before it fills memory. Events wait in
-/// one of two lists that swap when the main thread takes them, so a steady stream allocates nothing.
+/// A connection whose undrained bytes pass the limit is reported through <see cref="Overflowed"/> (at most once)
+/// so it can be cut off before it fills memory. Events wait in one of two lists, and their frames are copied into
+/// one of two byte arenas, which swap when the main thread takes them, so a steady stream allocates nothing (a
+/// pooled buffer per frame did: a thousand rented on I/O threads and returned on the main one each tick outgrew
+/// the shared pool's per-core caches).
 /// </summary>
 internal sealed class TransportInbox : ITransportEvents
 {
     private readonly object gate = new();
     private List<InboundEvent> incoming = [];
     private List<InboundEvent> taking = [];
+    private byte[] incomingBytes = new byte[4096];
+    private byte[] takingBytes = new byte[4096];
+    private int incomingUsed;
     private int taken;
     private readonly ConcurrentDictionary<int, Backlog> backlogs = new();
 
@@ -29,7 +33,7 @@ internal sealed class TransportInbox : ITransportEvents
     public void OnConnected(int connectionId, string address)
     {
         backlogs[connectionId] = new Backlog();
-        Enqueue(new InboundEvent(InboundKind.Connected, connectionId, null, 0, address));
+        Enqueue(new InboundEvent(InboundKind.Connected, connectionId, null, 0, 0, address));
     }
 
     public void OnData(int connectionId, ReadOnlySpan<byte> frame)
@@ -47,18 +51,31 @@ internal sealed class TransportInbox : ITransportEvents
             return;
         }
 
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, frame.Length));
-        frame.CopyTo(buffer);
-        Enqueue(new InboundEvent(InboundKind.Data, connectionId, buffer, frame.Length, null));
+        lock (gate)
+        {
+            if (incomingBytes.Length - incomingUsed < frame.Length)
+            {
+                // Events already queued keep the arena they were copied to; the larger one serves from now on.
+                incomingBytes = new byte[Math.Max(frame.Length, incomingBytes.Length * 2)];
+                incomingUsed = 0;
+            }
+
+            frame.CopyTo(incomingBytes.AsSpan(incomingUsed));
+            incoming.Add(new InboundEvent(InboundKind.Data, connectionId, incomingBytes, incomingUsed, frame.Length, null));
+            incomingUsed += frame.Length;
+        }
     }
 
     public void OnError(int connectionId, string message) =>
-        Enqueue(new InboundEvent(InboundKind.Error, connectionId, null, 0, message));
+        Enqueue(new InboundEvent(InboundKind.Error, connectionId, null, 0, 0, message));
 
     public void OnDisconnected(int connectionId) =>
-        Enqueue(new InboundEvent(InboundKind.Disconnected, connectionId, null, 0, null));
+        Enqueue(new InboundEvent(InboundKind.Disconnected, connectionId, null, 0, 0, null));
 
-    /// <summary>Takes the next event (main thread); the caller returns a data event's buffer through <see cref="Release"/>.</summary>
+    /// <summary>
+    /// Takes the next event (main thread); the caller hands a data event back through <see cref="Release"/> before it
+    /// takes the next, since its bytes are reused once the lists swap.
+    /// </summary>
     public bool TryTake(out InboundEvent item)
     {
         if (taken == taking.Count)
@@ -68,6 +85,8 @@ internal sealed class TransportInbox : ITransportEvents
             lock (gate)
             {
                 (incoming, taking) = (taking, incoming);
+                (incomingBytes, takingBytes) = (takingBytes, incomingBytes);
+                incomingUsed = 0;
             }
         }
 
@@ -93,8 +112,6 @@ internal sealed class TransportInbox : ITransportEvents
         {
             Interlocked.Add(ref backlog.Bytes, -item.Length);
         }
-
-        ArrayPool<byte>.Shared.Return(item.Buffer);
     }
 
     /// <summary>Hands every queued event to <paramref name="handle"/>, as <see cref="Deliver"/> does.</summary>
@@ -131,12 +148,8 @@ internal sealed class TransportInbox : ITransportEvents
     /// <summary>Drops everything still queued (the side is stopping).</summary>
     public void Clear()
     {
-        while (TryTake(out var item))
+        while (TryTake(out _))
         {
-            if (item.Buffer is not null)
-            {
-                ArrayPool<byte>.Shared.Return(item.Buffer);
-            }
         }
 
         backlogs.Clear();
@@ -165,4 +178,7 @@ internal enum InboundKind
     Disconnected,
 }
 
-internal readonly record struct InboundEvent(InboundKind Kind, int ConnectionId, byte[]? Buffer, int Length, string? Text);
+internal readonly record struct InboundEvent(InboundKind Kind, int ConnectionId, byte[]? Buffer, int Offset, int Length, string? Text)
+{
+    public ReadOnlyMemory<byte> Data => Buffer.AsMemory(Offset, Length);
+}

@@ -176,7 +176,7 @@ internal sealed class ConnectionTable : IFramePolicy
             case InboundKind.Data:
                 if (connections.TryGetValue(item.ConnectionId, out var connection))
                 {
-                    OnFrame(connection, item.Buffer.AsMemory(0, item.Length), now);
+                    OnFrame(connection, item.Data, now);
                 }
 
                 break;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Exhibition.Networking.Core;
 
@@ -12,10 +13,13 @@ internal sealed class InterestGrid(float cellSize)
     private readonly Dictionary<long, InterestCell> cells = [];
     private readonly List<InterestCell> ordered = [];
 
+    // The cells' keys in the same order, side by side: every receiver searches them each tick.
+    private long[] keys = new long[64];
+
     public float CellSize { get; } = cellSize;
 
     /// <summary>Every cell, in row order.</summary>
-    public IReadOnlyList<InterestCell> Cells => ordered;
+    public ReadOnlySpan<InterestCell> Cells => CollectionsMarshal.AsSpan(ordered);
 
     public static long Key(int x, int z) => ((long)z << 32) | (uint)(x ^ int.MinValue);
 
@@ -37,7 +41,15 @@ internal sealed class InterestGrid(float cellSize)
         {
             cell = new InterestCell(key, x, z);
             cells.Add(key, cell);
-            ordered.Insert(LowerBound(key), cell);
+            var at = LowerBound(key);
+            ordered.Insert(at, cell);
+            if (ordered.Count > keys.Length)
+            {
+                Array.Resize(ref keys, keys.Length * 2);
+            }
+
+            Array.Copy(keys, at, keys, at + 1, ordered.Count - 1 - at);
+            keys[at] = key;
         }
 
         item.Cell = cell;
@@ -67,7 +79,7 @@ internal sealed class InterestGrid(float cellSize)
         while (low < high)
         {
             var middle = (low + high) >>> 1;
-            if (ordered[middle].Key < key)
+            if (keys[middle] < key)
             {
                 low = middle + 1;
             }
@@ -81,7 +93,7 @@ internal sealed class InterestGrid(float cellSize)
     }
 }
 
-/// <summary>One cell of the interest grid: who stands in it, when its far update is due, and where its samples lie in the tick's block.</summary>
+/// <summary>One cell of the interest grid: who stands in it and when its far update is due.</summary>
 internal sealed class InterestCell(long key, int x, int z)
 {
     public long Key { get; } = key;
@@ -94,15 +106,6 @@ internal sealed class InterestCell(long key, int x, int z)
 
     /// <summary>Server time at which the members' latest poses next go to the receivers this cell is far from.</summary>
     public double NextFar { get; set; } = double.NaN;
-
-    // This tick's samples of the cell in the block: the fresh ones, and the latest poses when its far update is due.
-    public int NearStart { get; set; }
-
-    public int NearEnd { get; set; }
-
-    public int FarStart { get; set; }
-
-    public int FarEnd { get; set; }
 }
 
 /// <summary>The relay's state of one object whose position it relays: its owner, its latest pose and where it stands.</summary>

@@ -20,6 +20,7 @@ internal sealed class InterestView
     private int historyCount;
     private Vector2 centre;
     private float placedReach = float.NaN;
+    private bool changed;
 
     public InterestView()
     {
@@ -56,7 +57,12 @@ internal sealed class InterestView
             Drop();
         }
 
-        Settle();
+        // The settled rows follow from the history alone, which changes only about once a second while walking.
+        if (changed)
+        {
+            changed = false;
+            Settle();
+        }
     }
 
     private void Place(Vector2 at, float reach, float cellSize, double now)
@@ -66,6 +72,7 @@ internal sealed class InterestView
             Drop();
         }
 
+        changed = true;
         var entry = history[historyCount++];
         entry.Since = historyCount == 1 ? double.NegativeInfinity : now;
         entry.Count = 0;
@@ -87,6 +94,7 @@ internal sealed class InterestView
 
     private void Drop()
     {
+        changed = true;
         var oldest = history[0];
         Array.Copy(history, 1, history, 0, historyCount - 1);
         history[--historyCount] = oldest;

@@ -41,6 +41,12 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
     private readonly List<(int Start, int End)> take = [];
     private readonly List<(NetworkConnection Connection, int Frame)> outgoing = [];
     private int[] boundaries = new int[1024];
+
+    // This tick's block ranges per cell (by index in the grid's order), side by side for the receivers' searches.
+    private int[] nearStarts = new int[64];
+    private int[] nearEnds = new int[64];
+    private int[] farStarts = new int[64];
+    private int[] farEnds = new int[64];
     private int boundaryCount;
     private TickBuffers? tick;
     private int framePieces;
@@ -90,7 +96,7 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
 
     public void Clear()
     {
-        foreach (var cell in grid.Cells)
+        foreach (var cell in grid.Cells.ToArray())
         {
             foreach (var item in cell.Members.ToArray())
             {
@@ -199,9 +205,20 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
 
     private void WriteNear(NetworkWriter block, double now)
     {
-        foreach (var cell in grid.Cells)
+        var cells = grid.Cells;
+        if (nearStarts.Length < cells.Length)
         {
-            cell.NearStart = block.Position;
+            var size = Math.Max(cells.Length, nearStarts.Length * 2);
+            nearStarts = new int[size];
+            nearEnds = new int[size];
+            farStarts = new int[size];
+            farEnds = new int[size];
+        }
+
+        for (var c = 0; c < cells.Length; c++)
+        {
+            var cell = cells[c];
+            nearStarts[c] = block.Position;
             foreach (var item in cell.Members)
             {
                 if (!item.Fresh)
@@ -219,15 +236,17 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
                 WriteSample(block, item, now);
             }
 
-            cell.NearEnd = block.Position;
+            nearEnds[c] = block.Position;
         }
     }
 
     private void WriteFar(NetworkWriter block, double now)
     {
-        foreach (var cell in grid.Cells)
+        var cells = grid.Cells;
+        for (var c = 0; c < cells.Length; c++)
         {
-            cell.FarStart = block.Position;
+            var cell = cells[c];
+            farStarts[c] = block.Position;
             if (double.IsNaN(cell.NextFar))
             {
                 // Spread the cells' far updates over the interval.
@@ -247,7 +266,7 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
                 }
             }
 
-            cell.FarEnd = block.Position;
+            farEnds[c] = block.Position;
         }
     }
 
@@ -344,14 +363,14 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
     {
         near.Clear();
         far.Clear();
-        var cells = grid.Cells;
+        var cellCount = grid.Cells.Length;
         var player = connection.Identity is { IsDestroyed: false } own ? own : null;
         if (!interest || player is null)
         {
             // Without a player there is nothing to be near: everything comes at the full rate.
-            if (cells.Count > 0)
+            if (cellCount > 0)
             {
-                near.Add((cells[0].NearStart, cells[^1].NearEnd));
+                near.Add((nearStarts[0], nearEnds[cellCount - 1]));
             }
         }
         else
@@ -363,7 +382,7 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
             {
                 if (CellsOfRow(rows, r, out var first, out var last))
                 {
-                    near.Add((cells[first].NearStart, cells[last].NearEnd));
+                    near.Add((nearStarts[first], nearEnds[last]));
                 }
             }
 
@@ -377,12 +396,12 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
                     continue;
                 }
 
-                if (cells[first].FarStart > cursor)
+                if (farStarts[first] > cursor)
                 {
-                    far.Add((cursor, cells[first].FarStart));
+                    far.Add((cursor, farStarts[first]));
                 }
 
-                cursor = Math.Max(cursor, cells[last].FarEnd);
+                cursor = Math.Max(cursor, farEnds[last]);
             }
 
             if (cursor < farEnd)
