@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net.Security;
 using System.Net.Sockets;
 using Exhibition.Networking.Transports.WebSockets;
@@ -72,27 +71,7 @@ internal sealed class ServerWebSocketConnection : FramedConnection, IFrameHeader
         }
     }
 
-    /// <summary>A final binary frame of the server, unmasked: opcode, then the length in 7, 16 or 64 bits.</summary>
-    int IFrameHeader.Write(Span<byte> header, int length)
-    {
-        header[0] = 0x80 | (byte)WebSocketOpcode.Binary;
-        if (length < 126)
-        {
-            header[1] = (byte)length;
-            return 2;
-        }
-
-        if (length <= ushort.MaxValue)
-        {
-            header[1] = 126;
-            BinaryPrimitives.WriteUInt16BigEndian(header[2..], (ushort)length);
-            return 4;
-        }
-
-        header[1] = 127;
-        BinaryPrimitives.WriteUInt64BigEndian(header[2..], (ulong)length);
-        return 10;
-    }
+    int IFrameHeader.Write(Span<byte> header, int length) => ServerWebSocket.WriteHeader(header, WebSocketOpcode.Binary, length);
 
     protected override ValueTask WriteFrameAsync(byte[] buffer, int length, CancellationToken token) =>
         webSocket.SendFrameAsync(WebSocketOpcode.Binary, buffer, length, token);

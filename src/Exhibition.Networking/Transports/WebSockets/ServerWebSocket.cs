@@ -199,24 +199,8 @@ internal sealed class ServerWebSocket : IDisposable
     /// </summary>
     public async ValueTask SendFrameAsync(WebSocketOpcode kind, byte[] buffer, int length, CancellationToken token)
     {
-        var headerBytes = length < 126 ? 2 : length <= ushort.MaxValue ? 4 : 10;
-        var start = MaxHeaderBytes - headerBytes;
-        buffer[start] = (byte)(Final | (byte)kind);
-        switch (headerBytes)
-        {
-            case 2:
-                buffer[start + 1] = (byte)length;
-                break;
-            case 4:
-                buffer[start + 1] = 126;
-                BinaryPrimitives.WriteUInt16BigEndian(buffer.AsSpan(start + 2), (ushort)length);
-                break;
-            default:
-                buffer[start + 1] = 127;
-                BinaryPrimitives.WriteUInt64BigEndian(buffer.AsSpan(start + 2), (ulong)length);
-                break;
-        }
-
+        var start = MaxHeaderBytes - HeaderLength(length);
+        var headerBytes = WriteHeader(buffer.AsSpan(start), kind, length);
         await writeLock.WaitAsync(token).ConfigureAwait(false);
         try
         {
@@ -229,6 +213,31 @@ internal sealed class ServerWebSocket : IDisposable
         {
             writeLock.Release();
         }
+    }
+
+    /// <summary>Bytes of a server frame's header for a payload of <paramref name="length"/> bytes.</summary>
+    public static int HeaderLength(int length) => length < 126 ? 2 : length <= ushort.MaxValue ? 4 : 10;
+
+    /// <summary>A final, unmasked frame header of the server: opcode, then the length in 7, 16 or 64 bits; its size.</summary>
+    public static int WriteHeader(Span<byte> header, WebSocketOpcode kind, int length)
+    {
+        header[0] = (byte)(Final | (byte)kind);
+        if (length < 126)
+        {
+            header[1] = (byte)length;
+            return 2;
+        }
+
+        if (length <= ushort.MaxValue)
+        {
+            header[1] = 126;
+            BinaryPrimitives.WriteUInt16BigEndian(header[2..], (ushort)length);
+            return 4;
+        }
+
+        header[1] = 127;
+        BinaryPrimitives.WriteUInt64BigEndian(header[2..], (ulong)length);
+        return 10;
     }
 
     /// <summary>Starts the closing handshake from this side (once); the peer's answering Close ends <see cref="ReceiveAsync"/>.</summary>
