@@ -2,6 +2,7 @@ using Exhibition.App;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
 using Exhibition.Networking.Core;
+using Exhibition.Stage;
 using Exhibition.Web;
 
 namespace Exhibition.Net;
@@ -24,9 +25,6 @@ internal sealed class ClientSession(
     IWebRequestManager? webRequestManager,
     FloorArrival? arrival = null)
 {
-    /// <summary>The wait before connecting back to the floor that was left, as for any floor change.</summary>
-    public const float StageReconnectDelay = 1f;
-
     private bool isManualDisconnect;
 
     // The refused connection's error and its disconnect both arrive; the first one took the visitor back.
@@ -168,7 +166,8 @@ internal sealed class ClientSession(
         {
             closeNotification?.Invoke();
             ChangeFloor(settings);
-            agent.Delay(Connect, StageReconnectDelay);
+            // The same wait as any floor change.
+            agent.Delay(Connect, StageSceneManager.ReconnectDelay);
         });
         return returningFromRefusal;
     }
