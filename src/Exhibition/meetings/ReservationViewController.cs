@@ -115,7 +115,7 @@ public sealed class ReservationViewController(
             row.Time.Content = MeetingClock.Show(meeting.startTime);
         }
 
-        var click = row.SceneObject.GetComponent<UIClickEvent>() ?? row.SceneObject.AddComponent<UIClickEvent>();
+        var click = row.SceneObject.GetOrAddComponent<UIClickEvent>();
         click.Clear();
         var id = meeting.db_id;
         var title = meeting.speaker;
