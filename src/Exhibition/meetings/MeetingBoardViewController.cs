@@ -85,7 +85,7 @@ public sealed partial class MeetingBoardViewController(
             entry.Time.Content = MeetingClock.ShowStacked(data.startTime);
         }
 
-        var clickEvent = entry.SceneObject.GetComponent<UIClickEvent>() ?? entry.SceneObject.AddComponent<UIClickEvent>();
+        var clickEvent = entry.SceneObject.GetOrAddComponent<UIClickEvent>();
         var handler = new MeetingUIClickHandler(agent, input, () => Hint(data), () => Act(data), () => notification.value?.StopTooltip());
         clickEvent.PointerClick += handler.PointerClick;
         uIClickHandlers.Add(handler);
@@ -247,7 +247,7 @@ public sealed partial class MeetingBoardViewController(
     }
 
     private static CanvasGroup Group(VerticalLayoutGroup panel) =>
-        panel.SceneObject.GetComponent<CanvasGroup>() ?? panel.SceneObject.AddComponent<CanvasGroup>();
+        panel.SceneObject.GetOrAddComponent<CanvasGroup>();
 
     private static void Fill(Text? text, string? content, bool bold)
     {

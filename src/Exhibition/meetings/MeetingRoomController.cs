@@ -82,8 +82,8 @@ public sealed class MeetingRoomController(
             return;
         }
 
-        Show(view.Subject, record.description);
-        Show(view.Speaker, record.speaker);
+        SignText.Show(view.Subject, record.description);
+        SignText.Show(view.Speaker, record.speaker);
         if (view.Time is not null)
         {
             view.Time.Content = MeetingClock.ShowSpan(record.startTime, record.endTime);
@@ -165,14 +165,6 @@ public sealed class MeetingRoomController(
             door.Enter -= DoorEnter;
             door.Exit -= DoorExit;
             door.OnInteract -= DoorInteract;
-        }
-    }
-
-    private static void Show(Text? text, string? content)
-    {
-        if (text is not null)
-        {
-            SignText.Show(text, content);
         }
     }
 }

@@ -108,14 +108,14 @@ public sealed class ReservationViewController(
             return;
         }
 
-        Show(row.Subject, meeting.title);
-        Show(row.Speaker, meeting.speaker);
+        SignText.Show(row.Subject, meeting.title);
+        SignText.Show(row.Speaker, meeting.speaker);
         if (row.Time is not null)
         {
             row.Time.Content = MeetingClock.Show(meeting.startTime);
         }
 
-        var click = row.SceneObject.GetComponent<UIClickEvent>() ?? row.SceneObject.AddComponent<UIClickEvent>();
+        var click = row.SceneObject.GetOrAddComponent<UIClickEvent>();
         click.Clear();
         var id = meeting.db_id;
         var title = meeting.speaker;
@@ -204,12 +204,4 @@ public sealed class ReservationViewController(
     }
 
     private void ShowEmptyText() => view.emptyText.SceneObject.SetActive(items.Count == 0);
-
-    private static void Show(Text? text, string? content)
-    {
-        if (text is not null)
-        {
-            SignText.Show(text, content);
-        }
-    }
 }

@@ -382,7 +382,7 @@ public sealed class StageSceneManager(
     {
         var button = stageView.AvatarCustomizationButton;
         button.OnClick.AddListener(ChangeAvatar);
-        var pointer = button.SceneObject.GetComponent<UIClickEvent>() ?? button.SceneObject.AddComponent<UIClickEvent>();
+        var pointer = button.SceneObject.GetOrAddComponent<UIClickEvent>();
         pointer.PointerEnter += _ => notification.value?.StartTooltip(AvatarTooltip, AvatarTooltipFontSize);
         pointer.PointerExit += _ => notification.value?.StopTooltip();
     }

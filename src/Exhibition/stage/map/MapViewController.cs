@@ -334,7 +334,7 @@ public sealed class MapViewController(
 
         var button = stageView.MapButton;
         button.OnClick.AddListener(OpenMap);
-        var pointer = button.SceneObject.GetComponent<UIClickEvent>() ?? button.SceneObject.AddComponent<UIClickEvent>();
+        var pointer = button.SceneObject.GetOrAddComponent<UIClickEvent>();
         pointer.PointerEnter += _ => notification.value?.StartTooltip(MapTooltip, MapTooltipFontSize);
         pointer.PointerExit += _ => StopTooltip();
         button.SceneObject.SetActive(true);
