@@ -75,7 +75,7 @@ internal sealed class VisitorCardEndpoints
             return ApiErrors.Result(StatusCodes.Status404NotFound, ApiErrors.UnknownBooth);
         }
 
-        // With token checks on, the cards are the booth's own: its assistant and the administrators read them.
+        // Whenever a token was checked (not only with checks on), the cards are the booth's own: its staff and the administrators read them.
         if (RequestAccess.Caller(context) is { } caller && !caller.IsAdmin && caller.Id != staff.User && caller.Id != staff.Assistance)
         {
             return ApiErrors.Result(StatusCodes.Status403Forbidden, NotYourBooth);

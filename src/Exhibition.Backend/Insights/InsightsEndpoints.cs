@@ -136,17 +136,10 @@ internal sealed class InsightsEndpoints
             return problem;
         }
 
-        var png = await RenderHeatmapAsync(request!.Floor, request.Range, context.RequestAborted);
-        return Results.Bytes(png, "image/png");
-    }
-
-    /// <summary>The floor's heatmap PNG over the range (also what the benchmark times).</summary>
-    public async Task<byte[]> RenderHeatmapAsync(int floor, InsightRange range, CancellationToken ct)
-    {
-        var (cells, _) = await store.HeatAsync(floor, range, ct);
-        var names = (await store.BoothsAsync(floor, ct)).ToDictionary(b => b.Place, b => b.Title);
+        var (cells, _) = await store.HeatAsync(request!.Floor, request.Range, context.RequestAborted);
+        var names = request.FloorBooths.ToDictionary(b => b.Place, b => b.Title);
         using var painter = new HeatmapPainter();
-        return painter.Paint(plan, cells, names);
+        return Results.Bytes(painter.Paint(plan, cells, names), "image/png");
     }
 
     private async Task<IResult> BoothsCsvAsync(HttpContext context, string floor)
