@@ -147,26 +147,3 @@ bots_rates() {
     }
     END { printf "%.0f %.2f\n", delivered, (walkers > 0 ? offered / walkers : 0) }'
 }
-
-# measure PID LOG: CPU seconds and peak memory of PID while the bots of LOG walk; sets cpu_used, wall_used, peak_rss.
-measure() {
-  local pid=$1 log=$2
-  wait_for "$log" "walking for" 600
-  local cpu0 t0 rss
-  cpu0=$(cpu_seconds "$pid")
-  t0=$(date +%s.%N)
-  peak_rss=0
-  while kill -0 "$bots_pid" 2>/dev/null && ! grep -q "^bots: " "$log"; do
-    rss=$(rss_mib "$pid")
-    peak_rss=$(awk -v a="$peak_rss" -v b="$rss" 'BEGIN { print (b > a) ? b : a }')
-    sleep 1
-  done
-  cpu_used=$(awk -v a="$cpu0" -v b="$(cpu_seconds "$pid")" 'BEGIN { print b - a }')
-  wall_used=$(awk -v a="$t0" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')
-  wait "$bots_pid" || true
-}
-
-# delivered LOG: position updates the bots of LOG received while walking.
-delivered() {
-  sed -n 's/^bots: .*position updates received \([0-9]*\) in .*/\1/p' "$1"
-}

@@ -79,8 +79,6 @@ public sealed class MemoryFloor : IDisposable
 
     public bool IsServing => Server.IsServerActive && server.World.Scenes.ActiveScene?.Name == Scenes.Stage01;
 
-    public IReadOnlyList<ExhibitionHost> Hosts => hosts;
-
     /// <summary>
     /// A visitor who connects at once with its own look; <paramref name="world"/> is a window's world or a new one.
     /// An administrator (<paramref name="role"/>) needs an admin build and a token the server's back end knows.

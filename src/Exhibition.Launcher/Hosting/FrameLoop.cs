@@ -25,7 +25,7 @@ public static class FrameLoop
             var cpu = frameTimed is null ? 0 : ThreadCpuTime.Seconds;
             host.Step((float)(now - last));
             last = now;
-            frameTimed?.Invoke(time.Seconds - now, now, frameTimed is null ? 0 : ThreadCpuTime.Seconds - cpu);
+            frameTimed?.Invoke(time.Seconds - now, now, ThreadCpuTime.Seconds - cpu);
             frames++;
             if (frameLimit is { } limit && frames >= limit)
             {

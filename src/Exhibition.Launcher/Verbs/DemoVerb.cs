@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using Exhibition.Backend;
 using Exhibition.Config;
 using Exhibition.Launcher.Client;
@@ -58,25 +57,8 @@ public static class DemoVerb
     }
 
     /// <summary>Two different ports 1 .. 65535 written as P1,P2, or null.</summary>
-    public static int[]? ParsePorts(string text)
-    {
-        var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        if (parts.Length != DemoFloors)
-        {
-            return null;
-        }
-
-        var ports = new int[DemoFloors];
-        for (var i = 0; i < DemoFloors; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out ports[i]) || ports[i] is < 1 or > 65535)
-            {
-                return null;
-            }
-        }
-
-        return ports[0] == ports[1] ? null : ports;
-    }
+    public static int[]? ParsePorts(string text) =>
+        RemoteHall.ParsePorts(text, DemoFloors) is { Length: DemoFloors } ports && ports[0] != ports[1] ? ports : null;
 
     private static async Task<int> RunAsync(DemoRequest request, CancellationToken token)
     {

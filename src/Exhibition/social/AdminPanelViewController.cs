@@ -43,10 +43,6 @@ public sealed class AdminPanelViewController(
 
     public AdminPanelView View => view;
 
-    public bool PanelIsOpen => panelIsOpen;
-
-    public bool MessageIsOpen => chatIsOpen;
-
     /// <summary>The listed users in the order they arrived.</summary>
     public IReadOnlyCollection<Record> Users => userViews.Values;
 

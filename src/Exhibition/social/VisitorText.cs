@@ -48,7 +48,4 @@ public static class VisitorText
 
         return text[..length];
     }
-
-    /// <summary>A message from another visitor as it is shown: capped, then escaped.</summary>
-    public static string Message(string? text, int maxLength) => Escape(Cap(text, maxLength));
 }
