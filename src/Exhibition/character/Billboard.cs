@@ -15,17 +15,24 @@ public sealed class Billboard : Component
             return;
         }
 
-        var toCamera = cameraTransform.Position - Transform.Position;
-        if (toCamera.LengthSquared() < 1e-12f)
+        TurnBackTo(Transform, cameraTransform.Position);
+    }
+
+    /// <summary>Turns <paramref name="transform"/> upright with its back to <paramref name="viewer"/>; straight above or below it, it keeps its turn.</summary>
+    public static void TurnBackTo(Transform transform, Vector3 viewer)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        var toViewer = viewer - transform.Position;
+        if (toViewer.LengthSquared() < 1e-12f)
         {
             return;
         }
 
-        var d = Vector3.Normalize(toCamera);
+        var d = Vector3.Normalize(toViewer);
         var forward = new Vector3(-d.X, 0, -d.Z);
         if (forward.LengthSquared() > 1e-12f)
         {
-            Transform.Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
+            transform.Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
         }
     }
 }

@@ -112,17 +112,6 @@ public sealed class StaticMapMarkerTag : Component, IIntractable
             return;
         }
 
-        var toCamera = camera.Transform.Position - Transform.Position;
-        if (toCamera.LengthSquared() < 1e-12f)
-        {
-            return;
-        }
-
-        var d = Vector3.Normalize(toCamera);
-        var forward = new Vector3(-d.X, 0, -d.Z);
-        if (forward.LengthSquared() > 1e-12f)
-        {
-            Transform.Rotation = Rotations.LookRotation(forward, Vector3.UnitY);
-        }
+        Character.Billboard.TurnBackTo(Transform, camera.Transform.Position);
     }
 }
