@@ -105,7 +105,7 @@ public sealed class ClientWindowRunner(ProgramContext context, ClientRunOptions 
         using var cancellation = new ConsoleCancellation();
         Start(host);
         using var hostMessages = StartHostMessages(world);
-        FrameLoop.Run(host, () => pacing.TargetFrameRate, options.Frames, cancellation.Token);
+        FrameLoop.Run(host, () => pacing.TargetFrameRate, options.Frames, spin: true, cancellation.Token);
         return application.ExitCode;
     }
 

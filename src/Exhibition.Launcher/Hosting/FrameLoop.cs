@@ -12,9 +12,10 @@ public static class FrameLoop
 {
     /// <summary>
     /// Steps the host; <paramref name="frameTimed"/> hears after each frame its wall seconds, the loop's clock and the
-    /// main thread's CPU seconds in it.
+    /// main thread's CPU seconds in it. With <paramref name="spin"/> frames start precisely (a window's), without it
+    /// the thread sleeps through the wait (a server's, whose clients do not see when within a millisecond it ticks).
     /// </summary>
-    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation, Action<double, double, double>? frameTimed = null)
+    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, bool spin, CancellationToken cancellation, Action<double, double, double>? frameTimed = null)
     {
         var time = host.Resolve<ITimeSource>();
         var last = time.Seconds;
@@ -33,17 +34,27 @@ public static class FrameLoop
             }
 
             var next = now + (1.0 / Math.Max(1, targetFrameRate()));
-            WaitUntil(time, next, cancellation, spin: true);
+            WaitUntil(time, next, cancellation, spin);
         }
     }
 
     /// <summary>
     /// Sleeps until <paramref name="seconds"/> on <paramref name="time"/>, or cancellation; with <paramref name="spin"/> the
-    /// last millisecond is spun for a precise frame start.
+    /// last millisecond is spun for a precise frame start, without it the sleep may end a little late.
     /// </summary>
     public static void WaitUntil(ITimeSource time, double seconds, CancellationToken cancellation, bool spin)
     {
         var remaining = seconds - time.Seconds;
+        if (!spin)
+        {
+            if (remaining > 0)
+            {
+                cancellation.WaitHandle.WaitOne(TimeSpan.FromSeconds(remaining));
+            }
+
+            return;
+        }
+
         if (remaining > 0.002)
         {
             cancellation.WaitHandle.WaitOne(TimeSpan.FromSeconds(remaining - 0.001));

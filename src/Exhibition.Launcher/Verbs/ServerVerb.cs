@@ -111,7 +111,7 @@ public static class ServerVerb
         var stats = statsSeconds is { } period ? new ServerStats(host.Resolve<AvatarNetworkManager>(), period) : null;
         using var cancellation = new ConsoleCancellation();
         host.Start();
-        FrameLoop.Run(host, () => pacing.TargetFrameRate, frames, cancellation.Token, stats is null ? null : stats.OnFrame);
+        FrameLoop.Run(host, () => pacing.TargetFrameRate, frames, spin: false, cancellation.Token, stats is null ? null : stats.OnFrame);
         Log.Info("floor server " + floor + " stopped");
         return application.ExitCode;
     }

@@ -252,9 +252,17 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
 
         // Pongs go out as soon as the frame's messages are read rather than with the tick at its end, which would add
         // the whole frame's work to every round trip.
-        foreach (var connection in pongsWaiting)
+        transport.BeginSends();
+        try
         {
-            connection.Flush();
+            foreach (var connection in pongsWaiting)
+            {
+                connection.Flush();
+            }
+        }
+        finally
+        {
+            transport.EndSends();
         }
 
         pongsWaiting.Clear();
@@ -347,7 +355,15 @@ public sealed class NetworkServer : INetworkIdentityResolver, IDisposable
             nextTick = nextTick + interval > now ? nextTick + interval : now + interval;
         }
 
-        replication.BroadcastDirty();
-        relay.SendTick(now, TickRate > 0 ? 1.0 / TickRate : world.Clock.UnscaledDeltaTime, table.All);
+        transport.BeginSends();
+        try
+        {
+            replication.BroadcastDirty();
+            relay.SendTick(now, TickRate > 0 ? 1.0 / TickRate : world.Clock.UnscaledDeltaTime, table.All);
+        }
+        finally
+        {
+            transport.EndSends();
+        }
     }
 }

@@ -18,6 +18,15 @@ public interface IServerTransport : IDisposable
     /// </summary>
     void Send(int connectionId, SharedFrames frames, int frame);
 
+    /// <summary>
+    /// The calling thread is about to queue frames for many connections (a tick): the transport may hold its writers
+    /// back until <see cref="EndSends"/>, so they start on all of them at once.
+    /// </summary>
+    void BeginSends();
+
+    /// <summary>Ends what <see cref="BeginSends"/> began: what the calling thread queued since goes out.</summary>
+    void EndSends();
+
     /// <summary>Closes the connection once the frames queued before this call have been sent.</summary>
     void Disconnect(int connectionId);
 

@@ -39,6 +39,15 @@ public sealed class MemoryServerTransport(MemoryNetwork network, int requestedPo
         ArrayPool<byte>.Shared.Return(buffer);
     }
 
+    // Frames are delivered as they are queued: there is nothing to hold back.
+    public void BeginSends()
+    {
+    }
+
+    public void EndSends()
+    {
+    }
+
     public void Disconnect(int connectionId) => Drop(connectionId);
 
     public void Abort(int connectionId) => Drop(connectionId);

@@ -18,6 +18,9 @@ internal sealed class InterestGrid(float cellSize)
 
     public float CellSize { get; } = cellSize;
 
+    /// <summary>Goes up each time a cell is made, which moves the cells after it in <see cref="Cells"/>.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Every cell, in row order.</summary>
     public ReadOnlySpan<InterestCell> Cells => CollectionsMarshal.AsSpan(ordered);
 
@@ -50,6 +53,7 @@ internal sealed class InterestGrid(float cellSize)
 
             Array.Copy(keys, at, keys, at + 1, ordered.Count - 1 - at);
             keys[at] = key;
+            Version++;
         }
 
         item.Cell = cell;

@@ -21,6 +21,15 @@ internal sealed class InterestView
     private Vector2 centre;
     private float placedReach = float.NaN;
     private bool changed;
+    private int version;
+
+    // The rows as (first, last) indices into a grid's cells, kept until the rows or the grid's cells change.
+    private int[] nearCells = new int[2 * 16];
+    private int[] settledCells = new int[2 * 16];
+    private int nearCellCount;
+    private int settledCellCount;
+    private int resolvedVersion = -1;
+    private int resolvedGrid = -1;
 
     public InterestView()
     {
@@ -65,6 +74,46 @@ internal sealed class InterestView
         }
     }
 
+    /// <summary>
+    /// The near and the settled rows as pairs of (first, last) indices into <paramref name="grid"/>'s cells, rows
+    /// without cells left out. Worked out again only when the view or the grid's cells have changed since.
+    /// </summary>
+    public void Resolve(InterestGrid grid, out ReadOnlySpan<int> near, out ReadOnlySpan<int> settledPairs)
+    {
+        if (resolvedVersion != version || resolvedGrid != grid.Version)
+        {
+            resolvedVersion = version;
+            resolvedGrid = grid.Version;
+            nearCellCount = ToCells(grid, Rows, ref nearCells);
+            settledCellCount = ToCells(grid, SettledRows, ref settledCells);
+        }
+
+        near = nearCells.AsSpan(0, nearCellCount);
+        settledPairs = settledCells.AsSpan(0, settledCellCount);
+    }
+
+    private static int ToCells(InterestGrid grid, ReadOnlySpan<int> rows, ref int[] pairs)
+    {
+        if (pairs.Length < rows.Length)
+        {
+            pairs = new int[rows.Length];
+        }
+
+        var count = 0;
+        for (var r = 0; r < rows.Length; r += 3)
+        {
+            var first = grid.LowerBound(InterestGrid.Key(rows[r + 1], rows[r]));
+            var last = grid.LowerBound(InterestGrid.Key(rows[r + 2], rows[r]) + 1) - 1;
+            if (first <= last)
+            {
+                pairs[count++] = first;
+                pairs[count++] = last;
+            }
+        }
+
+        return count;
+    }
+
     private void Place(Vector2 at, float reach, float cellSize, double now)
     {
         if (historyCount == MaxHistory)
@@ -103,6 +152,7 @@ internal sealed class InterestView
     /// <summary>The rows of the newest view cut down to what every other view in the history also holds.</summary>
     private void Settle()
     {
+        version++;
         var current = history[historyCount - 1];
         if (settled.Length < current.Rows.Length)
         {

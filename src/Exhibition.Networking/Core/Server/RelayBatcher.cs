@@ -351,18 +351,9 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
         return low;
     }
 
-    /// <summary>The cells of one row (z, first x, last x) of a view, as indices into the grid's cells; false when it has none.</summary>
-    private bool CellsOfRow(ReadOnlySpan<int> rows, int r, out int first, out int last)
-    {
-        first = grid.LowerBound(InterestGrid.Key(rows[r + 1], rows[r]));
-        last = grid.LowerBound(InterestGrid.Key(rows[r + 2], rows[r]) + 1) - 1;
-        return first <= last;
-    }
-
     private void Select(NetworkConnection connection, bool interest, int farStart, int farEnd, double now)
     {
-        near.Clear();
-        far.Clear();
+        scratch.Clear();
         var cellCount = grid.Cells.Length;
         var player = connection.Identity is { IsDestroyed: false } own ? own : null;
         if (!interest || player is null)
@@ -370,55 +361,71 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
             // Without a player there is nothing to be near: everything comes at the full rate.
             if (cellCount > 0)
             {
-                near.Add((nearStarts[0], nearEnds[cellCount - 1]));
+                scratch.Add((nearStarts[0], nearEnds[cellCount - 1]));
             }
+
+            Cut(scratch, connection.RelayedOwn, near);
+            far.Clear();
         }
         else
         {
             var view = connection.Interest;
             view.Follow(player.Transform.Position, InterestRadius, Slack, CellSize, now, FarInterval);
-            var rows = view.Rows;
-            for (var r = 0; r < rows.Length; r += 3)
+            view.Resolve(grid, out var nearCells, out var settledCells);
+            for (var p = 0; p < nearCells.Length; p += 2)
             {
-                if (CellsOfRow(rows, r, out var first, out var last))
+                var start = nearStarts[nearCells[p]];
+                var end = nearEnds[nearCells[p + 1]];
+                if (start < end)
                 {
-                    near.Add((nearStarts[first], nearEnds[last]));
+                    scratch.Add((start, end));
                 }
             }
 
+            Cut(scratch, connection.RelayedOwn, near);
+
             // Far updates go to every cell but those near for a whole far interval.
+            scratch.Clear();
             var cursor = farStart;
-            var settled = view.SettledRows;
-            for (var r = 0; r < settled.Length; r += 3)
+            for (var p = 0; p < settledCells.Length; p += 2)
             {
-                if (!CellsOfRow(settled, r, out var first, out var last))
+                var first = farStarts[settledCells[p]];
+                if (first > cursor)
                 {
-                    continue;
+                    scratch.Add((cursor, first));
                 }
 
-                if (farStarts[first] > cursor)
-                {
-                    far.Add((cursor, farStarts[first]));
-                }
-
-                cursor = Math.Max(cursor, farEnds[last]);
+                cursor = Math.Max(cursor, farEnds[settledCells[p + 1]]);
             }
 
             if (cursor < farEnd)
             {
-                far.Add((cursor, farEnd));
+                scratch.Add((cursor, farEnd));
             }
+
+            Cut(scratch, connection.RelayedOwn, far);
         }
 
         scratch.Clear();
-        scratch.AddRange(near);
-        Subtract(scratch, connection.RelayedOwn, near);
-        scratch.Clear();
-        scratch.AddRange(far);
-        Subtract(scratch, connection.RelayedOwn, far);
-        scratch.Clear();
-        scratch.Add((farEnd, LastBlockBytes));
-        Subtract(scratch, connection.RelayedOwn, animated);
+        if (farEnd < LastBlockBytes)
+        {
+            scratch.Add((farEnd, LastBlockBytes));
+        }
+
+        Cut(scratch, connection.RelayedOwn, animated);
+    }
+
+    /// <summary><paramref name="ranges"/> without the receiver's own samples, into <paramref name="result"/>.</summary>
+    private static void Cut(List<(int Start, int End)> ranges, List<(int Start, int End)> own, List<(int Start, int End)> result)
+    {
+        if (own.Count == 0)
+        {
+            result.Clear();
+            result.AddRange(ranges);
+            return;
+        }
+
+        Subtract(ranges, own, result);
     }
 
     /// <summary>The connection's frames of this tick: its batch, the near samples, the far samples, the animator changes.</summary>

@@ -69,6 +69,10 @@ internal abstract class SocketServerTransport(IPAddress listenAddress, int port,
         }
     }
 
+    public void BeginSends() => Senders?.Hold();
+
+    public void EndSends() => Senders?.Release();
+
     public void Disconnect(int connectionId)
     {
         if (connections.TryGetValue(connectionId, out var connection))
