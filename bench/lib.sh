@@ -130,11 +130,31 @@ measure_window() {
   wall_used=$(awk -v a="$t0" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')
   stats_after=$(grep -c "stats: " "$work/server.log" 2>/dev/null || true)
   load_average=$(cut -d' ' -f1-3 /proc/loadavg)
-  for log in "${bot_logs[@]}"; do
-    wait_for "$log" "^bots: " 900
+  local i
+  for i in "${!bot_logs[@]}"; do
+    wait_for_summary "${bot_logs[$i]}" "${bot_pids[$i]}"
   done
   for p in "${bot_pids[@]}"; do
     wait "$p" 2>/dev/null || true
+  done
+}
+
+# wait_for_summary LOG PID: until the bots process PID has written its summary to LOG; a process that ended
+# without one (killed, out of memory) fails the run at once.
+wait_for_summary() {
+  local deadline=$((SECONDS + 900))
+  until grep -q "^bots: " "$1" 2>/dev/null; do
+    if ! kill -0 "$2" 2>/dev/null; then
+      grep -q "^bots: " "$1" 2>/dev/null && return
+      echo "bots process $2 ended without its summary; its log ($1) ends:" >&2
+      tail -5 "$1" >&2
+      exit 1
+    fi
+    if [ "$SECONDS" -ge "$deadline" ]; then
+      echo "timed out waiting for the summary in $1" >&2
+      exit 1
+    fi
+    sleep 0.2
   done
 }
 

@@ -7,7 +7,7 @@
 #   4. bench/anchors/ws-relay/relay.js, which sends every message on its own.
 # The relays are driven by relay bots (the same walk and position messages, no sign-in) at the rate the visitor bots
 # offered in run 1, so every serving process faces the same offered load. Each run measures WALK seconds (default
-# 60) after SETTLE seconds (default 30) of walking. Needs node and npm.
+# 60) after SETTLE seconds (default 30) of walking. QUICK=1 runs only 1 and 3, the comparison itself. Needs node and npm.
 set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/../lib.sh"
 count=${COUNT:-500}
@@ -56,13 +56,17 @@ relay() {
 ours --interest-radius 0
 row "ours, every position to everyone" "$offered" "$delivered"
 rate=$offered
-ours
-row "ours, interest management" "$offered" "$delivered"
+if [ -z "${QUICK:-}" ]; then
+  ours
+  row "ours, interest management" "$offered" "$delivered"
+fi
 relay relay-batched.js
 row "ws relay, batched per tick" "$offered" "$delivered"
 batched=$(awk -v d="$delivered" -v c="$cpu_used" -v w="$wall_used" 'BEGIN { print d / (c / w) }')
-relay relay.js
-row "ws relay, every message on its own" "$offered" "$delivered"
+if [ -z "${QUICK:-}" ]; then
+  relay relay.js
+  row "ws relay, every message on its own" "$offered" "$delivered"
+fi
 
 echo "| relay | offered per client | updates delivered/s | cores | updates per CPU-second | ratio to the batched ws relay | load average |"
 echo "|---|---|---|---|---|---|---|"
