@@ -58,11 +58,23 @@ public static class ServerVerb
     /// </summary>
     public const string InlineSocketCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
+    /// <summary>
+    /// How many threads wait for socket events. With completions inline the engine would start one per core, each
+    /// woken for a message or two of its share of the clients; a thread or two that each take many events per wake-up
+    /// do the same work with far fewer wake-ups and system calls.
+    /// </summary>
+    public const string SocketThreadCount = "DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT";
+
     private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)
     {
         if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(InlineSocketCompletions) is null)
         {
             Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
+        }
+
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(SocketThreadCount) is null)
+        {
+            Environment.SetEnvironmentVariable(SocketThreadCount, Environment.ProcessorCount >= 16 ? "2" : "1");
         }
 
         if (start.MaxConnections is < 0 || start.MaxPendingConnections is < 0 || start.InterestRadius is < 0)

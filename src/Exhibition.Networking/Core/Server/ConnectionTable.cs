@@ -50,7 +50,7 @@ internal sealed class ConnectionTable : IFramePolicy
 
     public IReadOnlyDictionary<int, NetworkConnection> Connections => connections;
 
-    public IEnumerable<NetworkConnection> All => connections.Values;
+    public Dictionary<int, NetworkConnection>.ValueCollection All => connections.Values;
 
     public void Start()
     {

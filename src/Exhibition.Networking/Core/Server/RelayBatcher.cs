@@ -113,7 +113,7 @@ internal sealed class RelayBatcher(NetworkWriterPool writers)
     /// <paramref name="tickInterval"/> is the time between ticks, which the near samples' interval tells receivers.
     /// Samples of a sender that was cut off in the meantime (a flood, a fault) are not relayed at all.
     /// </summary>
-    public void SendTick(double now, double tickInterval, IEnumerable<NetworkConnection> connections)
+    public void SendTick(double now, double tickInterval, Dictionary<int, NetworkConnection>.ValueCollection connections)
     {
         var buffers = TakeBuffers();
         var block = buffers.Block;
