@@ -7,7 +7,8 @@ namespace Exhibition.Launcher.Hosting;
 /// <summary>
 /// A floor server's periodic measurement line for load runs: frame time median and 99th percentile of the
 /// period (wall time, and the main thread's CPU time, which a busy machine does not inflate), the connected users,
-/// the traffic per second each way and what the process allocated per frame.
+/// the traffic per second each way and what was allocated per frame: by the whole process (every thread, the
+/// stats line itself included) and by the main thread inside the frames alone.
 /// </summary>
 public sealed class ServerStats(AvatarNetworkManager manager, double periodSeconds)
 {
@@ -20,18 +21,21 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
     private long receivedAtStart;
     private long allocatedAtStart;
     private int collectionsAtStart;
+    private long mainAllocated;
 
-    /// <summary>Called after each frame with the frame's duration, the loop's clock and the frame's CPU time on the main thread.</summary>
-    public void OnFrame(double frameSeconds, double now, double cpuSeconds)
+    /// <summary>Called after each frame with what it cost.</summary>
+    public void OnFrame(FrameTiming frame)
     {
+        var now = frame.Now;
         if (double.IsNaN(periodStart))
         {
             Restart(now);
             return;
         }
 
-        frameTimes.Add(frameSeconds);
-        frameCpu.Add(cpuSeconds);
+        frameTimes.Add(frame.WallSeconds);
+        frameCpu.Add(frame.CpuSeconds);
+        mainAllocated += frame.AllocatedBytes;
         var elapsed = now - periodStart;
         if (elapsed < periodSeconds)
         {
@@ -45,8 +49,9 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
         var received = (statistics?.BytesReceived ?? 0) - receivedAtStart;
         var c = CultureInfo.InvariantCulture;
         var allocated = (GC.GetTotalAllocatedBytes() - allocatedAtStart) / Math.Max(1, frameTimes.Count);
+        var mainPerFrame = mainAllocated / Math.Max(1, frameTimes.Count);
         var collections = GC.CollectionCount(0) - collectionsAtStart;
-        Log.Info(string.Create(c, $"{Prefix}frames {frameTimes.Count} frame median {Percentile(frameTimes, 0.5) * 1000:0.000} ms p99 {Percentile(frameTimes, 0.99) * 1000:0.000} ms cpu median {Percentile(frameCpu, 0.5) * 1000:0.000} ms cpu p99 {Percentile(frameCpu, 0.99) * 1000:0.000} ms users {manager.UserCount} received {received / elapsed:0} B/s sent {sent / elapsed:0} B/s allocated {allocated} B/frame gen0 {collections} over {elapsed:0.0} s"));
+        Log.Info(string.Create(c, $"{Prefix}frames {frameTimes.Count} frame median {Percentile(frameTimes, 0.5) * 1000:0.000} ms p99 {Percentile(frameTimes, 0.99) * 1000:0.000} ms cpu median {Percentile(frameCpu, 0.5) * 1000:0.000} ms cpu p99 {Percentile(frameCpu, 0.99) * 1000:0.000} ms users {manager.UserCount} received {received / elapsed:0} B/s sent {sent / elapsed:0} B/s allocated {allocated} B/frame main allocated {mainPerFrame} B/frame gen0 {collections} over {elapsed:0.0} s"));
         Restart(now);
     }
 
@@ -57,6 +62,7 @@ public sealed class ServerStats(AvatarNetworkManager manager, double periodSecon
         periodStart = now;
         frameTimes.Clear();
         frameCpu.Clear();
+        mainAllocated = 0;
         sentAtStart = manager.Server?.Statistics.BytesSent ?? 0;
         receivedAtStart = manager.Server?.Statistics.BytesReceived ?? 0;
         allocatedAtStart = GC.GetTotalAllocatedBytes();
