@@ -3,6 +3,7 @@ using Exhibition.Avatar;
 using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
+using Exhibition.Engine.Timing;
 using Exhibition.Engine.Objects;
 using Exhibition.Net;
 using Exhibition.Web;
@@ -142,6 +143,10 @@ public sealed class Bot
             if (player != walker)
             {
                 Wander(player);
+                if (player.Scene is { } hall)
+                {
+                    BotHall.Quiet(host.World, hall, player.GetComponent<AvatarNetwork>());
+                }
             }
 
             var position = player.Transform.Position;
@@ -210,6 +215,10 @@ public sealed class Bot
         if (Manager.Client is { } client)
         {
             client.RoundTripMeasured += roundTrips.Add;
+
+            // Stepped among many on one thread, the bot's frame clock would count the others' steps into its ping.
+            var clock = host.Resolve<ITimeSource>();
+            client.PingClock = () => clock.Seconds;
 
             // Nobody looks at a bot's screen: other avatars need their record, not a smoothly played-back pose.
             var template = host.Resolve<AvatarTemplate>();

@@ -67,6 +67,12 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
     /// <summary>Seconds between pings: they keep the connection alive and measure the round trip.</summary>
     public float PingInterval { get; set; } = 2f;
 
+    /// <summary>
+    /// Where pings take their times, in seconds: the frame clock when not set. Many clients stepped one after another
+    /// on one thread set a real clock, so that a round trip does not count the steps of the clients before them.
+    /// </summary>
+    public Func<double>? PingClock { get; set; }
+
     /// <summary>The last measured round trip in seconds (0 before the first).</summary>
     public double RoundTripTime { get; private set; }
 
@@ -318,7 +324,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
 
     private void OnPong(PongMessage pong)
     {
-        RoundTripTime = Math.Max(0, world.Clock.UnscaledTime - pong.clientTime);
+        RoundTripTime = Math.Max(0, (PingClock?.Invoke() ?? world.Clock.UnscaledTime) - pong.clientTime);
         var handler = RoundTripMeasured;
         handler?.Invoke(RoundTripTime);
     }
@@ -334,7 +340,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         if (PingInterval > 0 && now >= nextPing)
         {
             nextPing = now + PingInterval;
-            connection.Send(new PingMessage { clientTime = now });
+            connection.Send(new PingMessage { clientTime = PingClock?.Invoke() ?? now });
         }
 
         connection.Flush();
