@@ -1,4 +1,5 @@
 using Exhibition.Engine;
+using Exhibition.Engine.Cameras;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
 using Exhibition.Net;
@@ -9,7 +10,8 @@ namespace Exhibition.Launcher.Bots;
 /// <summary>
 /// Switches off what a bot's hall would run every frame for eyes and hands it does not have: the map's miniature
 /// with an icon per avatar on the floor turning to the map camera, the pointer's hit tests through every canvas and
-/// through the hall, and the booths' staff lights. What the bot sends and receives is untouched.
+/// through the hall, the screens' layout, the booths' staff lights and icon animations, and the camera that follows the
+/// avatar. What the bot sends and receives is untouched.
 /// </summary>
 public static class BotHall
 {
@@ -34,6 +36,28 @@ public static class BotHall
         foreach (var presence in scene.FindComponents<StaffPresence>())
         {
             presence.Enabled = false;
+        }
+
+        // Screens and world-space panels: their layout runs every frame while they are live.
+        foreach (var canvas in scene.FindComponents<Canvas>().Where(c => c.IsRootCanvas))
+        {
+            canvas.SceneObject.SetActive(false);
+        }
+
+        foreach (var stand in scene.FindComponents<BoothStand>())
+        {
+            stand.iconAnimation?.Kill();
+        }
+
+        // The camera follows the avatar and keeps out of walls with ray casts; nothing is drawn from it.
+        foreach (var guard in scene.FindComponents<CameraWallGuard>())
+        {
+            guard.Enabled = false;
+        }
+
+        foreach (var follower in scene.FindComponents<FollowCamera>())
+        {
+            follower.Enabled = false;
         }
 
         player?.SetRayCastState(false);
