@@ -21,6 +21,10 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
     private readonly IClientTransport transport;
     private TransportInbox inbox = new(long.MaxValue);
     private readonly Dictionary<uint, NetworkIdentity> spawned = [];
+
+    // The position syncs of the spawned objects that have one: every relayed sample is looked up here, and a client with
+    // a thousand avatars should not touch each one's identity for it (nor, on a copy without a sync, at all).
+    private readonly Dictionary<uint, NetworkTransform> transformSyncs = [];
     private readonly Dictionary<ulong, NetworkIdentity> sceneObjects = [];
     private readonly Dictionary<string, SpawnHandler> factories = new(StringComparer.Ordinal);
     private readonly FrameDispatcher dispatcher;
@@ -197,6 +201,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         // Destroyed here while still spawned (its scene unloaded): it stops on this client all the same.
         if (identity.Client == this && spawned.Remove(identity.NetId))
         {
+            transformSyncs.Remove(identity.NetId);
             if (LocalPlayer == identity)
             {
                 LocalPlayer = null;
@@ -229,7 +234,10 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         {
             var sample = CompactTransform.Read(samplesReader, message.time);
             Statistics.CountPositionSample();
-            Find(sample.NetId)?.TransformSync?.AcceptFromServer(sample, interval);
+            if (transformSyncs.TryGetValue(sample.NetId, out var sync))
+            {
+                sync.AcceptFromServer(sample, interval);
+            }
         }
     }
 
@@ -366,6 +374,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         }
 
         spawned.Clear();
+        transformSyncs.Clear();
         sceneObjects.Clear();
         LocalPlayer = null;
         Connection = null;
@@ -447,6 +456,10 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         }
 
         spawned[message.netId] = identity;
+        if (identity.TransformSync is { } transformSync)
+        {
+            transformSyncs[message.netId] = transformSync;
+        }
         if (isLocalPlayer)
         {
             LocalPlayer = identity;
@@ -564,6 +577,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         }
 
         spawned.Remove(netId);
+        transformSyncs.Remove(netId);
         if (LocalPlayer == identity)
         {
             LocalPlayer = null;
