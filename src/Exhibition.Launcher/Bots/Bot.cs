@@ -34,6 +34,7 @@ public sealed class Bot
     private readonly Random random;
     private readonly List<double> roundTrips = [];
     private readonly bool rejoin;
+    private readonly BotSplashHandler splash;
     private double waitingSince = double.NaN;
     private double rejoinAt = double.NaN;
     private bool leftSinceSpawn;
@@ -50,6 +51,7 @@ public sealed class Bot
         random = new Random(seed);
         Manager = host.Resolve<AvatarNetworkManager>();
         Web = host.Resolve<IWebRequestManager>();
+        splash = host.Resolve<BotSplashHandler>();
         host.Resolve<Authenticator>().OnAuthenticationError += () => Outcome = BotOutcome.Refused;
     }
 
@@ -108,7 +110,6 @@ public sealed class Bot
             return;
         }
 
-        var splash = host.Resolve<BotSplashHandler>();
         if (splash.LastRequest is { } left)
         {
             if (rejoin)

@@ -22,9 +22,10 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
     private TransportInbox inbox = new(long.MaxValue);
     private readonly Dictionary<uint, NetworkIdentity> spawned = [];
 
-    // The position syncs of the spawned objects that have one: every relayed sample is looked up here, and a client with
-    // a thousand avatars should not touch each one's identity for it (nor, on a copy without a sync, at all).
+    // The position and animator syncs of the spawned objects that have one: every relayed sample is looked up here, and
+    // a client with a thousand avatars should not touch each one's identity for it (nor, on a copy without one, at all).
     private readonly Dictionary<uint, NetworkTransform> transformSyncs = [];
+    private readonly Dictionary<uint, NetworkAnimator> animatorSyncs = [];
     private readonly Dictionary<ulong, NetworkIdentity> sceneObjects = [];
     private readonly Dictionary<string, SpawnHandler> factories = new(StringComparer.Ordinal);
     private readonly FrameDispatcher dispatcher;
@@ -202,6 +203,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         if (identity.Client == this && spawned.Remove(identity.NetId))
         {
             transformSyncs.Remove(identity.NetId);
+            animatorSyncs.Remove(identity.NetId);
             if (LocalPlayer == identity)
             {
                 LocalPlayer = null;
@@ -223,7 +225,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         Handlers.Register<SyncStateMessage>((_, message) => OnSyncState(message));
         Handlers.Register<RpcMessage>((_, message) => OnRpc(message));
         Handlers.Register<TransformTickMessage>((_, message) => OnTransformTick(message));
-        Handlers.Register<AnimatorMessage>((_, message) => Find(message.netId)?.AnimatorSync?.AcceptFromServer(message.payload));
+        Handlers.Register<AnimatorMessage>((_, message) => animatorSyncs.GetValueOrDefault(message.netId)?.AcceptFromServer(message.payload));
     }
 
     private void OnTransformTick(in TransformTickMessage message)
@@ -375,6 +377,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
 
         spawned.Clear();
         transformSyncs.Clear();
+        animatorSyncs.Clear();
         sceneObjects.Clear();
         LocalPlayer = null;
         Connection = null;
@@ -459,6 +462,11 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         if (identity.TransformSync is { } transformSync)
         {
             transformSyncs[message.netId] = transformSync;
+        }
+
+        if (identity.AnimatorSync is { } animatorSync)
+        {
+            animatorSyncs[message.netId] = animatorSync;
         }
         if (isLocalPlayer)
         {
@@ -578,6 +586,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
 
         spawned.Remove(netId);
         transformSyncs.Remove(netId);
+        animatorSyncs.Remove(netId);
         if (LocalPlayer == identity)
         {
             LocalPlayer = null;
