@@ -84,4 +84,25 @@ public sealed class NetworkClientTests
         Assert.All(measured, rtt => Assert.InRange(rtt, 0.019, 0.041));
         Assert.Equal(measured[^1], client.RoundTripTime);
     }
+
+    [Fact]
+    public void With_a_ping_clock_the_round_trip_is_timed_on_it_and_not_on_the_frames_between()
+    {
+        using var rig = new NetworkRig();
+        var measured = new List<double>();
+
+        // A clock read once as the ping leaves and once as its answer is handled, 5 ms apart whatever the frames take.
+        var reads = 0;
+        var client = rig.AddClient(c =>
+        {
+            c.PingInterval = 0.1f;
+            c.PingClock = () => 0.005 * reads++;
+            c.RoundTripMeasured += measured.Add;
+        });
+
+        rig.Worlds.RunFrames(30);
+
+        Assert.True(measured.Count >= 4);
+        Assert.All(measured, rtt => Assert.Equal(0.005, rtt, 9));
+    }
 }

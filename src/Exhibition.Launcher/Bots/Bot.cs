@@ -3,6 +3,7 @@ using Exhibition.Avatar;
 using Exhibition.Character;
 using Exhibition.Config;
 using Exhibition.Engine.Logging;
+using Exhibition.Engine.Timing;
 using Exhibition.Engine.Objects;
 using Exhibition.Net;
 using Exhibition.Web;
@@ -33,6 +34,7 @@ public sealed class Bot
     private readonly Random random;
     private readonly List<double> roundTrips = [];
     private readonly bool rejoin;
+    private readonly BotSplashHandler splash;
     private double waitingSince = double.NaN;
     private double rejoinAt = double.NaN;
     private bool leftSinceSpawn;
@@ -49,6 +51,7 @@ public sealed class Bot
         random = new Random(seed);
         Manager = host.Resolve<AvatarNetworkManager>();
         Web = host.Resolve<IWebRequestManager>();
+        splash = host.Resolve<BotSplashHandler>();
         host.Resolve<Authenticator>().OnAuthenticationError += () => Outcome = BotOutcome.Refused;
     }
 
@@ -107,7 +110,6 @@ public sealed class Bot
             return;
         }
 
-        var splash = host.Resolve<BotSplashHandler>();
         if (splash.LastRequest is { } left)
         {
             if (rejoin)
@@ -142,6 +144,10 @@ public sealed class Bot
             if (player != walker)
             {
                 Wander(player);
+                if (player.Scene is { } hall)
+                {
+                    BotHall.Quiet(host.World, hall, player.GetComponent<AvatarNetwork>());
+                }
             }
 
             var position = player.Transform.Position;
@@ -210,6 +216,10 @@ public sealed class Bot
         if (Manager.Client is { } client)
         {
             client.RoundTripMeasured += roundTrips.Add;
+
+            // Stepped among many on one thread, the bot's frame clock would count the others' steps into its ping.
+            var clock = host.Resolve<ITimeSource>();
+            client.PingClock = () => clock.Seconds;
 
             // Nobody looks at a bot's screen: other avatars need their record, not a smoothly played-back pose.
             var template = host.Resolve<AvatarTemplate>();

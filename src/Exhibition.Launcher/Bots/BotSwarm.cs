@@ -57,6 +57,7 @@ public sealed class BotSwarm : IDisposable
         double? walkStart = null;
         long updatesAtWalkStart = 0;
         long sentAtWalkStart = 0;
+        var pingsAtWalkStart = new int[bots.Count];
         GetUserModel? count = null;
         var countAsked = false;
         double? countDeadline = null;
@@ -82,6 +83,12 @@ public sealed class BotSwarm : IDisposable
                 walkStart = now;
                 updatesAtWalkStart = bots.Sum(b => b.Bot.PositionUpdatesReceived);
                 sentAtWalkStart = bots.Sum(b => b.Bot.SamplesSent);
+
+                // The ping is the walk's too: while others join, each bot building its hall holds up every bot's frame.
+                for (var i = 0; i < bots.Count; i++)
+                {
+                    pingsAtWalkStart[i] = bots[i].Bot.RoundTrips.Count;
+                }
             }
 
             progress?.Show(Progress(now - (walkStart ?? now), walkStart is not null), now);
@@ -99,14 +106,14 @@ public sealed class BotSwarm : IDisposable
                 if (count is not null || now > countDeadline)
                 {
                     progress?.Show(Progress(options.Seconds, walking: true), now, now: true);
-                    return Summarize(count, bots.Sum(b => b.Bot.PositionUpdatesReceived) - updatesAtWalkStart, bots.Sum(b => b.Bot.SamplesSent) - sentAtWalkStart, now - walking);
+                    return Summarize(count, bots.Sum(b => b.Bot.PositionUpdatesReceived) - updatesAtWalkStart, bots.Sum(b => b.Bot.SamplesSent) - sentAtWalkStart, now - walking, pingsAtWalkStart);
                 }
             }
 
             FrameLoop.WaitUntil(time, origin + now + (1.0 / options.FrameRate), cancellation, spin: false);
         }
 
-        return Summarize(count, 0, 0, 0);
+        return Summarize(count, 0, 0, 0, new int[bots.Count]);
     }
 
     /// <summary>Leaves the floor: every bot disconnects, and a few frames let the closes go out.</summary>
@@ -179,10 +186,10 @@ public sealed class BotSwarm : IDisposable
         return settings;
     }
 
-    private BotSummary Summarize(GetUserModel? count, long updates, long sent, double seconds)
+    private BotSummary Summarize(GetUserModel? count, long updates, long sent, double seconds, int[] pingsFrom)
     {
         var walking = bots.Count(b => b.Bot.Outcome == BotOutcome.Spawned);
-        var pings = bots.SelectMany(b => b.Bot.RoundTrips).Select(s => s * 1000).Order().ToList();
+        var pings = bots.SelectMany((b, i) => b.Bot.RoundTrips.Skip(pingsFrom[i])).Select(s => s * 1000).Order().ToList();
         return new BotSummary(
             bots.Count,
             bots.Count(b => b.Bot.HasConnected),

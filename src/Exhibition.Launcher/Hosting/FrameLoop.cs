@@ -11,11 +11,11 @@ namespace Exhibition.Launcher.Hosting;
 public static class FrameLoop
 {
     /// <summary>
-    /// Steps the host; <paramref name="frameTimed"/> hears after each frame its wall seconds, the loop's clock and the
-    /// main thread's CPU seconds in it. With <paramref name="spin"/> frames start precisely (a window's), without it
-    /// the thread sleeps through the wait (a server's, whose clients do not see when within a millisecond it ticks).
+    /// Steps the host; <paramref name="frameTimed"/> hears after each frame what it cost. With <paramref name="spin"/>
+    /// frames start precisely (a window's), without it the thread sleeps through the wait (a server's, whose clients
+    /// do not see when within a millisecond it ticks).
     /// </summary>
-    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, bool spin, CancellationToken cancellation, Action<double, double, double>? frameTimed = null)
+    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, bool spin, CancellationToken cancellation, Action<FrameTiming>? frameTimed = null)
     {
         var time = host.Resolve<ITimeSource>();
         var last = time.Seconds;
@@ -24,9 +24,10 @@ public static class FrameLoop
         {
             var now = time.Seconds;
             var cpu = frameTimed is null ? 0 : ThreadCpuTime.Seconds;
+            var allocated = frameTimed is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             host.Step((float)(now - last));
             last = now;
-            frameTimed?.Invoke(time.Seconds - now, now, ThreadCpuTime.Seconds - cpu);
+            frameTimed?.Invoke(new FrameTiming(time.Seconds - now, now, ThreadCpuTime.Seconds - cpu, GC.GetAllocatedBytesForCurrentThread() - allocated));
             frames++;
             if (frameLimit is { } limit && frames >= limit)
             {

@@ -21,6 +21,11 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
     private readonly IClientTransport transport;
     private TransportInbox inbox = new(long.MaxValue);
     private readonly Dictionary<uint, NetworkIdentity> spawned = [];
+
+    // The position and animator syncs of the spawned objects that have one: every relayed sample is looked up here, and
+    // a client with a thousand avatars should not touch each one's identity for it (nor, on a copy without one, at all).
+    private readonly Dictionary<uint, NetworkTransform> transformSyncs = [];
+    private readonly Dictionary<uint, NetworkAnimator> animatorSyncs = [];
     private readonly Dictionary<ulong, NetworkIdentity> sceneObjects = [];
     private readonly Dictionary<string, SpawnHandler> factories = new(StringComparer.Ordinal);
     private readonly FrameDispatcher dispatcher;
@@ -66,6 +71,12 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
 
     /// <summary>Seconds between pings: they keep the connection alive and measure the round trip.</summary>
     public float PingInterval { get; set; } = 2f;
+
+    /// <summary>
+    /// Where pings take their times, in seconds: the frame clock when not set. Many clients stepped one after another
+    /// on one thread set a real clock, so that a round trip does not count the steps of the clients before them.
+    /// </summary>
+    public Func<double>? PingClock { get; set; }
 
     /// <summary>The last measured round trip in seconds (0 before the first).</summary>
     public double RoundTripTime { get; private set; }
@@ -191,6 +202,8 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         // Destroyed here while still spawned (its scene unloaded): it stops on this client all the same.
         if (identity.Client == this && spawned.Remove(identity.NetId))
         {
+            transformSyncs.Remove(identity.NetId);
+            animatorSyncs.Remove(identity.NetId);
             if (LocalPlayer == identity)
             {
                 LocalPlayer = null;
@@ -212,7 +225,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         Handlers.Register<SyncStateMessage>((_, message) => OnSyncState(message));
         Handlers.Register<RpcMessage>((_, message) => OnRpc(message));
         Handlers.Register<TransformTickMessage>((_, message) => OnTransformTick(message));
-        Handlers.Register<AnimatorMessage>((_, message) => Find(message.netId)?.AnimatorSync?.AcceptFromServer(message.payload));
+        Handlers.Register<AnimatorMessage>((_, message) => animatorSyncs.GetValueOrDefault(message.netId)?.AcceptFromServer(message.payload));
     }
 
     private void OnTransformTick(in TransformTickMessage message)
@@ -223,7 +236,10 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         {
             var sample = CompactTransform.Read(samplesReader, message.time);
             Statistics.CountPositionSample();
-            Find(sample.NetId)?.TransformSync?.AcceptFromServer(sample, interval);
+            if (transformSyncs.TryGetValue(sample.NetId, out var sync))
+            {
+                sync.AcceptFromServer(sample, interval);
+            }
         }
     }
 
@@ -318,7 +334,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
 
     private void OnPong(PongMessage pong)
     {
-        RoundTripTime = Math.Max(0, world.Clock.UnscaledTime - pong.clientTime);
+        RoundTripTime = Math.Max(0, (PingClock?.Invoke() ?? world.Clock.UnscaledTime) - pong.clientTime);
         var handler = RoundTripMeasured;
         handler?.Invoke(RoundTripTime);
     }
@@ -334,7 +350,7 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         if (PingInterval > 0 && now >= nextPing)
         {
             nextPing = now + PingInterval;
-            connection.Send(new PingMessage { clientTime = now });
+            connection.Send(new PingMessage { clientTime = PingClock?.Invoke() ?? now });
         }
 
         connection.Flush();
@@ -360,6 +376,8 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         }
 
         spawned.Clear();
+        transformSyncs.Clear();
+        animatorSyncs.Clear();
         sceneObjects.Clear();
         LocalPlayer = null;
         Connection = null;
@@ -441,6 +459,15 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         }
 
         spawned[message.netId] = identity;
+        if (identity.TransformSync is { } transformSync)
+        {
+            transformSyncs[message.netId] = transformSync;
+        }
+
+        if (identity.AnimatorSync is { } animatorSync)
+        {
+            animatorSyncs[message.netId] = animatorSync;
+        }
         if (isLocalPlayer)
         {
             LocalPlayer = identity;
@@ -558,6 +585,8 @@ public sealed class NetworkClient : INetworkIdentityResolver, IDisposable, IFram
         }
 
         spawned.Remove(netId);
+        transformSyncs.Remove(netId);
+        animatorSyncs.Remove(netId);
         if (LocalPlayer == identity)
         {
             LocalPlayer = null;
