@@ -172,6 +172,29 @@ public sealed class NetworkBehaviourTests
     }
 
     [Fact]
+    public void Functions_registered_or_replaced_once_the_object_is_spawned_are_the_ones_that_run()
+    {
+        using var rig = new NetworkRig();
+        var a = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+        var copy = NetworkRig.CopyOn(a, server.NetId)!;
+        var late = new List<string?>();
+        var replaced = new List<string?>();
+        server.RegisterTextCommand("CmdLate", late.Add);
+        copy.RegisterTextCommand("CmdLate", _ => { });
+        copy.ReplaceHeard(replaced.Add);
+
+        copy.SendTextCommand("CmdLate", "after the spawn");
+        copy.Say("hello");
+        rig.Worlds.RunFrames(3);
+
+        Assert.Equal(["after the spawn"], late);
+        Assert.Equal(["hello"], replaced);
+        Assert.Empty(copy.Heard);
+        Assert.Contains(copy.RemoteFunctions, f => f.Name == "CmdLate");
+    }
+
+    [Fact]
     public void A_command_from_a_client_that_does_not_own_the_object_is_refused_unless_marked_open()
     {
         using var log = Log.Capture();
