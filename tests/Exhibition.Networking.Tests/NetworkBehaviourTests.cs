@@ -310,6 +310,19 @@ public sealed class NetworkBehaviourTests
     }
 
     [Fact]
+    public void Functions_registered_when_first_needed_are_registered_once_and_before_later_ones()
+    {
+        var behaviour = new LazyBehaviour();
+        Assert.Equal(0, behaviour.Registrations);
+
+        behaviour.RegisterLater();
+
+        Assert.Equal(1, behaviour.Registrations);
+        Assert.Equal(["CmdEarly", "CmdLater"], behaviour.RemoteFunctions.Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(1, behaviour.Registrations);
+    }
+
+    [Fact]
     public void An_argument_type_without_a_wire_form_is_refused_at_registration()
     {
         var error = Assert.Throws<InvalidOperationException>(() => new FloatBehaviour());
@@ -336,6 +349,19 @@ public sealed class NetworkBehaviourTests
             }
 
             seen[Messages.StableHash.FunctionId(name)] = name;
+        }
+    }
+
+    private sealed class LazyBehaviour : NetworkBehaviour
+    {
+        public int Registrations { get; private set; }
+
+        public void RegisterLater() => RegisterCommand("CmdLater", _ => { });
+
+        protected override void RegisterRemoteFunctions()
+        {
+            Registrations++;
+            RegisterCommand("CmdEarly", _ => { });
         }
     }
 

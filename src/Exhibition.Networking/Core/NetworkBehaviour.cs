@@ -17,6 +17,7 @@ public abstract partial class NetworkBehaviour : Component
     // registrations per behaviour (trimmed once the behaviour is bound), each a handler and a shared reader, no closures.
     private Registration[] functions = [];
     private int functionCount;
+    private bool functionsRegistered;
     private NetworkIdentity? identity;
 
     public NetworkIdentity Identity => identity ?? NetworkIdentity.Of(SceneObject) ?? throw new InvalidOperationException(GetType().Name + " needs a NetworkIdentity on its object or above it.");
@@ -40,7 +41,14 @@ public abstract partial class NetworkBehaviour : Component
     public NetworkConnection? ConnectionToClient => identity?.ConnectionToClient;
 
     /// <summary>The commands and remote calls this behaviour registered, as they travel.</summary>
-    public IEnumerable<RemoteFunction> RemoteFunctions => functions.Take(functionCount).Select(f => f.Function);
+    public IEnumerable<RemoteFunction> RemoteFunctions
+    {
+        get
+        {
+            EnsureRegistered();
+            return functions.Take(functionCount).Select(f => f.Function);
+        }
+    }
 
     /// <summary>Which synchronised variables changed since the server last sent them; bit i is variable i.</summary>
     public ulong DirtyBits { get; private set; }
@@ -105,16 +113,14 @@ public abstract partial class NetworkBehaviour : Component
         ComponentIndex = index;
 
         // Registration is over once the behaviour is bound: the table keeps no room to grow.
-        if (functions.Length != functionCount)
-        {
-            Array.Resize(ref functions, functionCount);
-        }
+        Trim();
     }
 
     internal void ClearDirtyBits() => DirtyBits = 0;
 
     internal void InvokeCommand(ushort functionId, NetworkReader args, NetworkConnection sender)
     {
+        EnsureRegistered();
         var at = IndexOf(functionId);
         if (at < 0 || functions[at].Kind != RemoteCallKind.Command)
         {
@@ -140,6 +146,7 @@ public abstract partial class NetworkBehaviour : Component
 
     internal void InvokeRpc(ushort functionId, NetworkReader args)
     {
+        EnsureRegistered();
         var at = IndexOf(functionId);
         if (at < 0 || functions[at].Kind == RemoteCallKind.Command)
         {
@@ -155,6 +162,15 @@ public abstract partial class NetworkBehaviour : Component
         }
 
         registration.Invoke(registration.Handler, args, null);
+    }
+
+    /// <summary>
+    /// Registers the behaviour's commands and remote calls. It runs once, when the first of them is sent, received or
+    /// listed, or before another is registered: a client's copies of a thousand visitors that never hear a call hold
+    /// no tables. Registering in the constructor works too.
+    /// </summary>
+    protected virtual void RegisterRemoteFunctions()
+    {
     }
 
     /// <summary>Writes the variables whose bits are set in <paramref name="mask"/>, in bit order.</summary>
@@ -196,6 +212,7 @@ public abstract partial class NetworkBehaviour : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
+        EnsureRegistered();
         foreach (var argument in arguments)
         {
             CallArguments.Require(argument, name);
@@ -220,6 +237,26 @@ public abstract partial class NetworkBehaviour : Component
         }
 
         functions[functionCount++] = registration;
+    }
+
+    private void EnsureRegistered()
+    {
+        if (functionsRegistered)
+        {
+            return;
+        }
+
+        functionsRegistered = true;
+        RegisterRemoteFunctions();
+        Trim();
+    }
+
+    private void Trim()
+    {
+        if (functions.Length != functionCount)
+        {
+            Array.Resize(ref functions, functionCount);
+        }
     }
 
     private int IndexOf(ushort functionId)
@@ -311,6 +348,7 @@ public abstract partial class NetworkBehaviour : Component
     /// <summary>The registration a send names, when it is of that kind and takes those arguments; otherwise logged and none.</summary>
     private int? Registered(string name, RemoteCallKind kind, Type[] arguments)
     {
+        EnsureRegistered();
         var at = IndexOf(StableHash.FunctionId(name));
         if (at < 0 || functions[at].Name != name || functions[at].Kind != kind)
         {
