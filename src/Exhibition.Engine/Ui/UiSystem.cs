@@ -8,6 +8,7 @@ public sealed class UiSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> canvasSnapshot = [];
     private readonly List<Canvas> overlayOrder = [];
     private readonly List<Canvas> worldCanvases = [];
     private readonly List<ILayoutController> layoutControllers = [];
@@ -66,10 +67,15 @@ public sealed class UiSystem
     /// <summary>Fits overlay canvases to the screen and rebuilds the layout of every layout group and size fitter.</summary>
     public void RunLayoutPass()
     {
-        foreach (var canvas in canvases.ToArray())
+        // A copy, as a refresh may add or remove canvases; kept between frames so the pass allocates nothing.
+        canvasSnapshot.Clear();
+        canvasSnapshot.AddRange(canvases);
+        foreach (var canvas in canvasSnapshot)
         {
             canvas.RefreshScreenRect();
         }
+
+        canvasSnapshot.Clear();
 
         rebuilder.Rebuild(layoutControllers);
     }
