@@ -172,6 +172,29 @@ public sealed class NetworkBehaviourTests
     }
 
     [Fact]
+    public void Functions_registered_or_replaced_once_the_object_is_spawned_are_the_ones_that_run()
+    {
+        using var rig = new NetworkRig();
+        var a = rig.AddReadyClient();
+        var server = rig.SpawnPlayer(rig.ServerConnectionOf(0), "Alice");
+        var copy = NetworkRig.CopyOn(a, server.NetId)!;
+        var late = new List<string?>();
+        var replaced = new List<string?>();
+        server.RegisterTextCommand("CmdLate", late.Add);
+        copy.RegisterTextCommand("CmdLate", _ => { });
+        copy.ReplaceHeard(replaced.Add);
+
+        copy.SendTextCommand("CmdLate", "after the spawn");
+        copy.Say("hello");
+        rig.Worlds.RunFrames(3);
+
+        Assert.Equal(["after the spawn"], late);
+        Assert.Equal(["hello"], replaced);
+        Assert.Empty(copy.Heard);
+        Assert.Contains(copy.RemoteFunctions, f => f.Name == "CmdLate");
+    }
+
+    [Fact]
     public void A_command_from_a_client_that_does_not_own_the_object_is_refused_unless_marked_open()
     {
         using var log = Log.Capture();
@@ -287,6 +310,19 @@ public sealed class NetworkBehaviourTests
     }
 
     [Fact]
+    public void Functions_registered_when_first_needed_are_registered_once_and_before_later_ones()
+    {
+        var behaviour = new LazyBehaviour();
+        Assert.Equal(0, behaviour.Registrations);
+
+        behaviour.RegisterLater();
+
+        Assert.Equal(1, behaviour.Registrations);
+        Assert.Equal(["CmdEarly", "CmdLater"], behaviour.RemoteFunctions.Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(1, behaviour.Registrations);
+    }
+
+    [Fact]
     public void An_argument_type_without_a_wire_form_is_refused_at_registration()
     {
         var error = Assert.Throws<InvalidOperationException>(() => new FloatBehaviour());
@@ -313,6 +349,19 @@ public sealed class NetworkBehaviourTests
             }
 
             seen[Messages.StableHash.FunctionId(name)] = name;
+        }
+    }
+
+    private sealed class LazyBehaviour : NetworkBehaviour
+    {
+        public int Registrations { get; private set; }
+
+        public void RegisterLater() => RegisterCommand("CmdLater", _ => { });
+
+        protected override void RegisterRemoteFunctions()
+        {
+            Registrations++;
+            RegisterCommand("CmdEarly", _ => { });
         }
     }
 

@@ -68,6 +68,14 @@ internal sealed class TestAvatar : NetworkBehaviour
 
     public void SayToAll(string? text) => SendRpc("RpcHeard", text);
 
+    /// <summary>Registers (or replaces) a command taking a text, after construction.</summary>
+    public void RegisterTextCommand(string name, Action<string?> handler) => RegisterCommand<string?>(name, (text, _) => handler(text));
+
+    /// <summary>Replaces the handler of <c>RpcHeard</c>.</summary>
+    public void ReplaceHeard(Action<string?> handler) => RegisterRpc("RpcHeard", handler);
+
+    public void SendTextCommand(string name, string? text) => SendCommand(name, text);
+
     public override void OnStartServer() => Events.Add("start server");
 
     public override void OnStopServer() => Events.Add("stop server");

@@ -9,8 +9,15 @@ internal sealed class PathFinder
 {
     private const float Diagonal = 1.41421356f;
 
+    // A cell's mark: the search's number above four bits, then "closed", then the step (0-7) it was reached by.
+    private const int StampShift = 4;
+    private const uint ClosedBit = 8;
+    private const uint StepMask = 7;
+    private const uint LastGeneration = uint.MaxValue >> StampShift;
+
+    private readonly int[] steps = new int[8];
     private Node[] nodes = [];
-    private int generation;
+    private uint generation;
     private HeapEntry[] heap = new HeapEntry[256];
     private int heapCount;
 
@@ -27,23 +34,24 @@ internal sealed class PathFinder
         var depth = floor.Depth;
         var goalX = goal % width;
         var goalZ = goal / width;
+        SetSteps(width);
         var best = start;
         var bestH = Heuristic(start % width, start / width, goalX, goalZ);
         var bestG = 0f;
         var expansions = 0;
         heapCount = 0;
-        Open(start, 0, -1, bestH);
+        Open(start, 0, 0, bestH);
         var reached = false;
         while (heapCount > 0)
         {
             var current = Pop();
             ref var node = ref nodes[current.Node];
-            if (node.Closed == generation)
+            if ((node.Mark & ~StepMask) == ((generation << StampShift) | ClosedBit))
             {
                 continue;
             }
 
-            node.Closed = generation;
+            node.Mark |= ClosedBit;
             expansions++;
             if (current.Node == goal)
             {
@@ -69,48 +77,52 @@ internal sealed class PathFinder
             var south = z > 0 && walkable[index - width];
             if (east)
             {
-                Relax(index + 1, x + 1, z, g + 1f, index, goalX, goalZ);
+                Relax(index + 1, x + 1, z, g + 1f, 0, goalX, goalZ);
             }
 
             if (west)
             {
-                Relax(index - 1, x - 1, z, g + 1f, index, goalX, goalZ);
+                Relax(index - 1, x - 1, z, g + 1f, 1, goalX, goalZ);
             }
 
             if (north)
             {
-                Relax(index + width, x, z + 1, g + 1f, index, goalX, goalZ);
+                Relax(index + width, x, z + 1, g + 1f, 2, goalX, goalZ);
                 if (east && walkable[index + width + 1])
                 {
-                    Relax(index + width + 1, x + 1, z + 1, g + Diagonal, index, goalX, goalZ);
+                    Relax(index + width + 1, x + 1, z + 1, g + Diagonal, 4, goalX, goalZ);
                 }
 
                 if (west && walkable[index + width - 1])
                 {
-                    Relax(index + width - 1, x - 1, z + 1, g + Diagonal, index, goalX, goalZ);
+                    Relax(index + width - 1, x - 1, z + 1, g + Diagonal, 5, goalX, goalZ);
                 }
             }
 
             if (south)
             {
-                Relax(index - width, x, z - 1, g + 1f, index, goalX, goalZ);
+                Relax(index - width, x, z - 1, g + 1f, 3, goalX, goalZ);
                 if (east && walkable[index - width + 1])
                 {
-                    Relax(index - width + 1, x + 1, z - 1, g + Diagonal, index, goalX, goalZ);
+                    Relax(index - width + 1, x + 1, z - 1, g + Diagonal, 6, goalX, goalZ);
                 }
 
                 if (west && walkable[index - width - 1])
                 {
-                    Relax(index - width - 1, x - 1, z - 1, g + Diagonal, index, goalX, goalZ);
+                    Relax(index - width - 1, x - 1, z - 1, g + Diagonal, 7, goalX, goalZ);
                 }
             }
         }
 
         LastExpansions = expansions;
         var end = reached ? goal : best;
-        for (var cell = end; cell >= 0; cell = nodes[cell].Parent)
+        for (var cell = end; ; cell -= steps[nodes[cell].Mark & StepMask])
         {
             cells.Add(cell);
+            if (cell == start)
+            {
+                break;
+            }
         }
 
         cells.Reverse();
@@ -135,15 +147,28 @@ internal sealed class PathFinder
         return a.G != b.G ? a.G > b.G : a.Node < b.Node;
     }
 
-    private void Relax(int next, int x, int z, float cost, int from, int goalX, int goalZ)
+    private void Relax(int next, int x, int z, float cost, uint step, int goalX, int goalZ)
     {
         ref var node = ref nodes[next];
-        if (node.Closed == generation || (node.Seen == generation && cost >= node.Cost))
+        if ((node.Mark >> StampShift) == generation && ((node.Mark & ClosedBit) != 0 || cost >= node.Cost))
         {
             return;
         }
 
-        Open(next, cost, from, cost + Heuristic(x, z, goalX, goalZ));
+        Open(next, cost, step, cost + Heuristic(x, z, goalX, goalZ));
+    }
+
+    /// <summary>How far in cells each of the eight steps leads, in the order <see cref="Find"/> numbers them.</summary>
+    private void SetSteps(int width)
+    {
+        steps[0] = 1;
+        steps[1] = -1;
+        steps[2] = width;
+        steps[3] = -width;
+        steps[4] = width + 1;
+        steps[5] = width - 1;
+        steps[6] = -width + 1;
+        steps[7] = -width - 1;
     }
 
     private void Prepare(int cellCount)
@@ -155,19 +180,18 @@ internal sealed class PathFinder
         }
 
         generation++;
-        if (generation == int.MaxValue)
+        if (generation == LastGeneration)
         {
             Array.Clear(nodes);
             generation = 1;
         }
     }
 
-    private void Open(int index, float g, int from, float f)
+    private void Open(int index, float g, uint step, float f)
     {
         ref var node = ref nodes[index];
         node.Cost = g;
-        node.Parent = from;
-        node.Seen = generation;
+        node.Mark = (generation << StampShift) | step;
         if (heapCount == heap.Length)
         {
             Array.Resize(ref heap, heap.Length * 2);
@@ -225,13 +249,14 @@ internal sealed class PathFinder
         return top;
     }
 
-    /// <summary>Per-cell search state; a stamp other than the current search's means "not touched yet".</summary>
+    /// <summary>
+    /// Per-cell search state in eight bytes (a hall has some 80,000 cells, and every client world has a finder); a
+    /// stamp other than the current search's means "not touched yet".
+    /// </summary>
     private struct Node
     {
         public float Cost;
-        public int Parent;
-        public int Seen;
-        public int Closed;
+        public uint Mark;
     }
 
     private readonly record struct HeapEntry(float F, float G, int Node);

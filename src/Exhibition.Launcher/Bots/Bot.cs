@@ -27,6 +27,9 @@ public sealed class Bot
     /// <summary>Least pause before a bot that left the floor joins again; up to as much again is added at random.</summary>
     public const double RejoinPause = 2;
 
+    /// <summary>How often a bot in the hall lets go of the pixels of pictures that arrived since the last time.</summary>
+    public const double TextureSweepSeconds = 10;
+
     private readonly ExhibitionHost host;
     private readonly string email;
     private readonly string password;
@@ -37,6 +40,7 @@ public sealed class Bot
     private readonly BotSplashHandler splash;
     private double waitingSince = double.NaN;
     private double rejoinAt = double.NaN;
+    private double texturesSweptAt = double.NegativeInfinity;
     private bool leftSinceSpawn;
     private SceneObject? walker;
     private System.Numerics.Vector3 lastPosition;
@@ -53,6 +57,7 @@ public sealed class Bot
         Web = host.Resolve<IWebRequestManager>();
         splash = host.Resolve<BotSplashHandler>();
         host.Resolve<Authenticator>().OnAuthenticationError += () => Outcome = BotOutcome.Refused;
+        host.World.Scenes.SceneLoaded += BotHall.Prepare;
     }
 
     public AvatarNetworkManager Manager { get; }
@@ -148,6 +153,12 @@ public sealed class Bot
                 {
                     BotHall.Quiet(host.World, hall, player.GetComponent<AvatarNetwork>());
                 }
+            }
+
+            if (now - texturesSweptAt >= TextureSweepSeconds)
+            {
+                texturesSweptAt = now;
+                BotTextures.Release(host.World);
             }
 
             var position = player.Transform.Position;

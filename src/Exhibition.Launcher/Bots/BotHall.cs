@@ -1,5 +1,8 @@
+using Exhibition.Character;
 using Exhibition.Engine;
 using Exhibition.Engine.Cameras;
+using Exhibition.Engine.Objects;
+using Exhibition.Engine.Physics;
 using Exhibition.Engine.Scenes;
 using Exhibition.Engine.Ui;
 using Exhibition.Net;
@@ -15,6 +18,20 @@ namespace Exhibition.Launcher.Bots;
 /// </summary>
 public static class BotHall
 {
+    /// <summary>
+    /// As soon as the hall is built, before any avatar arrives: the map's icons of avatars become bare markers,
+    /// without the figure's meshes that nobody sees on a bot (about a kilobyte per avatar on the floor).
+    /// </summary>
+    public static void Prepare(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var miniature in scene.FindComponents<MapMiniature>())
+        {
+            miniature.ownerMarkerTemplate = BareMarker;
+            miniature.clientMarkerTemplate = BareMarker;
+        }
+    }
+
     /// <summary>Quiets <paramref name="scene"/>, the hall the bot's own avatar <paramref name="player"/> stands in.</summary>
     public static void Quiet(World world, Scene scene, AvatarNetwork? player)
     {
@@ -62,4 +79,6 @@ public static class BotHall
 
         player?.SetRayCastState(false);
     }
+
+    private static Billboard BareMarker(Transform parent) => new SceneObject("Visitor icon", parent) { Layer = Layers.Map }.AddComponent<Billboard>();
 }

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Autofac;
 using Exhibition.App;
 using Exhibition.Backend.Seeding;
@@ -47,6 +48,17 @@ public sealed class BotSwarm : IDisposable
         }
     }
 
+    /// <summary>
+    /// Joining built every bot's hall, with its scratch, and let go of the pictures' pixels: large blocks the collector
+    /// does not move by itself, so a process of bots would keep hundreds of megabytes of holes. One compacting
+    /// collection, before the walk is measured, gives them back to the system.
+    /// </summary>
+    private static void GiveBackJoiningMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     /// <summary>Runs the swarm; <paramref name="progress"/> shows how far joining and walking have come.</summary>
     public BotSummary Run(CancellationToken cancellation, ProgressLine? progress = null)
     {
@@ -89,6 +101,8 @@ public sealed class BotSwarm : IDisposable
                 {
                     pingsAtWalkStart[i] = bots[i].Bot.RoundTrips.Count;
                 }
+
+                GiveBackJoiningMemory();
             }
 
             progress?.Show(Progress(now - (walkStart ?? now), walkStart is not null), now);

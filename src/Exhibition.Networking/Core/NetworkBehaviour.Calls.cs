@@ -12,84 +12,84 @@ public abstract partial class NetworkBehaviour
     protected void RegisterCommand(string name, Action<NetworkConnection> handler, bool requiresOwner = true)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Command, requiresOwner, Type.EmptyTypes), (args, sender) => handler(sender!));
+        Register(name, RemoteCallKind.Command, requiresOwner, Type.EmptyTypes, handler, static (h, _, sender) => ((Action<NetworkConnection>)h)(sender!));
     }
 
     /// <summary>Registers a command; unless <paramref name="requiresOwner"/> is false only the owner's connection may call it.</summary>
     protected void RegisterCommand<T1>(string name, Action<T1, NetworkConnection> handler, bool requiresOwner = true)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Command, requiresOwner, Signature<T1>.Types), (args, sender) => handler(CallArguments.Read<T1>(args), sender!));
+        Register(name, RemoteCallKind.Command, requiresOwner, Signature<T1>.Types, handler, static (h, args, sender) => ((Action<T1, NetworkConnection>)h)(CallArguments.Read<T1>(args), sender!));
     }
 
     /// <summary>Registers a command; unless <paramref name="requiresOwner"/> is false only the owner's connection may call it.</summary>
     protected void RegisterCommand<T1, T2>(string name, Action<T1, T2, NetworkConnection> handler, bool requiresOwner = true)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Command, requiresOwner, Signature<T1, T2>.Types), (args, sender) => handler(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), sender!));
+        Register(name, RemoteCallKind.Command, requiresOwner, Signature<T1, T2>.Types, handler, static (h, args, sender) => ((Action<T1, T2, NetworkConnection>)h)(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), sender!));
     }
 
     /// <summary>Registers a command; unless <paramref name="requiresOwner"/> is false only the owner's connection may call it.</summary>
     protected void RegisterCommand<T1, T2, T3>(string name, Action<T1, T2, T3, NetworkConnection> handler, bool requiresOwner = true)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Command, requiresOwner, Signature<T1, T2, T3>.Types), (args, sender) => handler(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), CallArguments.Read<T3>(args), sender!));
+        Register(name, RemoteCallKind.Command, requiresOwner, Signature<T1, T2, T3>.Types, handler, static (h, args, sender) => ((Action<T1, T2, T3, NetworkConnection>)h)(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), CallArguments.Read<T3>(args), sender!));
     }
 
     /// <summary>Registers a remote call that the server sends to every client.</summary>
     protected void RegisterRpc(string name, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Rpc, false, Type.EmptyTypes), (args, _) => handler());
+        Register(name, RemoteCallKind.Rpc, false, Type.EmptyTypes, handler, static (h, _, _) => ((Action)h)());
     }
 
     /// <summary>Registers a remote call that the server sends to every client.</summary>
     protected void RegisterRpc<T1>(string name, Action<T1> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Rpc, false, Signature<T1>.Types), (args, _) => handler(CallArguments.Read<T1>(args)));
+        Register(name, RemoteCallKind.Rpc, false, Signature<T1>.Types, handler, static (h, args, _) => ((Action<T1>)h)(CallArguments.Read<T1>(args)));
     }
 
     /// <summary>Registers a remote call that the server sends to every client.</summary>
     protected void RegisterRpc<T1, T2>(string name, Action<T1, T2> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Rpc, false, Signature<T1, T2>.Types), (args, _) => handler(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args)));
+        Register(name, RemoteCallKind.Rpc, false, Signature<T1, T2>.Types, handler, static (h, args, _) => ((Action<T1, T2>)h)(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args)));
     }
 
     /// <summary>Registers a remote call that the server sends to every client.</summary>
     protected void RegisterRpc<T1, T2, T3>(string name, Action<T1, T2, T3> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.Rpc, false, Signature<T1, T2, T3>.Types), (args, _) => handler(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), CallArguments.Read<T3>(args)));
+        Register(name, RemoteCallKind.Rpc, false, Signature<T1, T2, T3>.Types, handler, static (h, args, _) => ((Action<T1, T2, T3>)h)(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), CallArguments.Read<T3>(args)));
     }
 
     /// <summary>Registers a remote call that the server sends to one client.</summary>
     protected void RegisterTargetRpc(string name, Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.TargetRpc, false, Type.EmptyTypes), (args, _) => handler());
+        Register(name, RemoteCallKind.TargetRpc, false, Type.EmptyTypes, handler, static (h, _, _) => ((Action)h)());
     }
 
     /// <summary>Registers a remote call that the server sends to one client.</summary>
     protected void RegisterTargetRpc<T1>(string name, Action<T1> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.TargetRpc, false, Signature<T1>.Types), (args, _) => handler(CallArguments.Read<T1>(args)));
+        Register(name, RemoteCallKind.TargetRpc, false, Signature<T1>.Types, handler, static (h, args, _) => ((Action<T1>)h)(CallArguments.Read<T1>(args)));
     }
 
     /// <summary>Registers a remote call that the server sends to one client.</summary>
     protected void RegisterTargetRpc<T1, T2>(string name, Action<T1, T2> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.TargetRpc, false, Signature<T1, T2>.Types), (args, _) => handler(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args)));
+        Register(name, RemoteCallKind.TargetRpc, false, Signature<T1, T2>.Types, handler, static (h, args, _) => ((Action<T1, T2>)h)(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args)));
     }
 
     /// <summary>Registers a remote call that the server sends to one client.</summary>
     protected void RegisterTargetRpc<T1, T2, T3>(string name, Action<T1, T2, T3> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
-        Register(new RemoteFunction(name, RemoteCallKind.TargetRpc, false, Signature<T1, T2, T3>.Types), (args, _) => handler(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), CallArguments.Read<T3>(args)));
+        Register(name, RemoteCallKind.TargetRpc, false, Signature<T1, T2, T3>.Types, handler, static (h, args, _) => ((Action<T1, T2, T3>)h)(CallArguments.Read<T1>(args), CallArguments.Read<T2>(args), CallArguments.Read<T3>(args)));
     }
 
     /// <summary>Sends a command from this client to the server's copy of this object.</summary>

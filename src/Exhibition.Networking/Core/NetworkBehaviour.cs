@@ -13,7 +13,11 @@ namespace Exhibition.Networking.Core;
 /// </summary>
 public abstract partial class NetworkBehaviour : Component
 {
-    private readonly Dictionary<ushort, Registration> functions = [];
+    // A copy on a client with a thousand others on the floor holds a thousand of these tables: one small array of
+    // registrations per behaviour (trimmed once the behaviour is bound), each a handler and a shared reader, no closures.
+    private Registration[] functions = [];
+    private int functionCount;
+    private bool functionsRegistered;
     private NetworkIdentity? identity;
 
     public NetworkIdentity Identity => identity ?? NetworkIdentity.Of(SceneObject) ?? throw new InvalidOperationException(GetType().Name + " needs a NetworkIdentity on its object or above it.");
@@ -37,7 +41,14 @@ public abstract partial class NetworkBehaviour : Component
     public NetworkConnection? ConnectionToClient => identity?.ConnectionToClient;
 
     /// <summary>The commands and remote calls this behaviour registered, as they travel.</summary>
-    public IEnumerable<RemoteFunction> RemoteFunctions => functions.Values.Select(f => f.Function);
+    public IEnumerable<RemoteFunction> RemoteFunctions
+    {
+        get
+        {
+            EnsureRegistered();
+            return functions.Take(functionCount).Select(f => f.Function);
+        }
+    }
 
     /// <summary>Which synchronised variables changed since the server last sent them; bit i is variable i.</summary>
     public ulong DirtyBits { get; private set; }
@@ -100,49 +111,66 @@ public abstract partial class NetworkBehaviour : Component
     {
         identity = owner;
         ComponentIndex = index;
+
+        // Registration is over once the behaviour is bound: the table keeps no room to grow.
+        Trim();
     }
 
     internal void ClearDirtyBits() => DirtyBits = 0;
 
     internal void InvokeCommand(ushort functionId, NetworkReader args, NetworkConnection sender)
     {
-        if (!functions.TryGetValue(functionId, out var registration) || registration.Function.Kind != RemoteCallKind.Command)
+        EnsureRegistered();
+        var at = IndexOf(functionId);
+        if (at < 0 || functions[at].Kind != RemoteCallKind.Command)
         {
             Log.Warning("Unknown command " + functionId + " on " + GetType().Name + " from " + sender + " dropped.");
             return;
         }
 
-        var function = registration.Function;
+        ref readonly var registration = ref functions[at];
         if (!IsServer)
         {
-            Log.Error("Command " + function.Name + " called on client.");
+            Log.Error("Command " + registration.Name + " called on client.");
             return;
         }
 
-        if (function.RequiresOwner && sender != identity!.ConnectionToClient)
+        if (registration.RequiresOwner && sender != identity!.ConnectionToClient)
         {
-            Log.Warning("Command " + function.Name + " from " + sender + " refused: it does not own " + identity + ".");
+            Log.Warning("Command " + registration.Name + " from " + sender + " refused: it does not own " + identity + ".");
             return;
         }
 
-        registration.Invoke(args, sender);
+        registration.Invoke(registration.Handler, args, sender);
     }
 
     internal void InvokeRpc(ushort functionId, NetworkReader args)
     {
-        if (!functions.TryGetValue(functionId, out var registration) || registration.Function.Kind == RemoteCallKind.Command)
+        EnsureRegistered();
+        var at = IndexOf(functionId);
+        if (at < 0 || functions[at].Kind == RemoteCallKind.Command)
         {
             Log.Warning("Unknown remote call " + functionId + " on " + GetType().Name + " dropped.");
             return;
         }
 
+        ref readonly var registration = ref functions[at];
         if (!IsClient)
         {
-            Log.Error((registration.Function.Kind == RemoteCallKind.TargetRpc ? "TargetRPC " : "RPC ") + registration.Function.Name + " called on server.");
+            Log.Error((registration.Kind == RemoteCallKind.TargetRpc ? "TargetRPC " : "RPC ") + registration.Name + " called on server.");
             return;
         }
 
-        registration.Invoke(args, null);
+        registration.Invoke(registration.Handler, args, null);
+    }
+
+    /// <summary>
+    /// Registers the behaviour's commands and remote calls. It runs once, when the first of them is sent, received or
+    /// listed, or before another is registered: a client's copies of a thousand visitors that never hear a call hold
+    /// no tables. Registering in the constructor works too.
+    /// </summary>
+    protected virtual void RegisterRemoteFunctions()
+    {
     }
 
     /// <summary>Writes the variables whose bits are set in <paramref name="mask"/>, in bit order.</summary>
@@ -180,24 +208,72 @@ public abstract partial class NetworkBehaviour : Component
     /// <summary>A writer for call arguments from the running side's pool; dispose it after sending.</summary>
     protected NetworkWriter GetWriter() => identity?.Server?.Writers.Get() ?? identity?.Client?.Writers.Get() ?? new NetworkWriter(64);
 
-    private void Register(RemoteFunction function, Action<NetworkReader, NetworkConnection?> invoke)
+    private void Register(string name, RemoteCallKind kind, bool requiresOwner, Type[] arguments, Delegate handler, Invoker invoke)
     {
-        ArgumentException.ThrowIfNullOrEmpty(function.Name);
-        foreach (var argument in function.Arguments)
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(handler);
+        EnsureRegistered();
+        foreach (var argument in arguments)
         {
-            CallArguments.Require(argument, function.Name);
+            CallArguments.Require(argument, name);
         }
 
-        if (functions.TryGetValue(function.Id, out var existing) && existing.Function.Name != function.Name)
+        var registration = new Registration(name, kind, requiresOwner, arguments, handler, invoke);
+        var at = IndexOf(registration.Id);
+        if (at >= 0)
         {
-            throw new InvalidOperationException("The remote functions " + existing.Function.Name + " and " + function.Name + " of " + GetType().Name + " share the id " + function.Id + "; rename one.");
+            if (functions[at].Name != name)
+            {
+                throw new InvalidOperationException("The remote functions " + functions[at].Name + " and " + name + " of " + GetType().Name + " share the id " + registration.Id + "; rename one.");
+            }
+
+            functions[at] = registration;
+            return;
         }
 
-        functions[function.Id] = new Registration(function, invoke);
+        if (functionCount == functions.Length)
+        {
+            Array.Resize(ref functions, Math.Max(8, functionCount * 2));
+        }
+
+        functions[functionCount++] = registration;
+    }
+
+    private void EnsureRegistered()
+    {
+        if (functionsRegistered)
+        {
+            return;
+        }
+
+        functionsRegistered = true;
+        RegisterRemoteFunctions();
+        Trim();
+    }
+
+    private void Trim()
+    {
+        if (functions.Length != functionCount)
+        {
+            Array.Resize(ref functions, functionCount);
+        }
+    }
+
+    private int IndexOf(ushort functionId)
+    {
+        for (var i = 0; i < functionCount; i++)
+        {
+            if (functions[i].Id == functionId)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>Sends a command from this client to the server's copy of this object.</summary>
-    private void SendCommandWith(string name, IReadOnlyList<Type> arguments, Action<NetworkWriter>? write)
+    private void SendCommandWith(string name, Type[] arguments, Action<NetworkWriter>? write)
     {
         var client = identity?.Client;
         if (client is not { IsConnected: true } || NetId == 0)
@@ -206,12 +282,12 @@ public abstract partial class NetworkBehaviour : Component
             return;
         }
 
-        if (Registered(name, RemoteCallKind.Command, arguments) is not { } function)
+        if (Registered(name, RemoteCallKind.Command, arguments) is not { } at)
         {
             return;
         }
 
-        if (function.RequiresOwner && !IsOwned)
+        if (functions[at].RequiresOwner && !IsOwned)
         {
             Log.Warning("Command " + name + " not sent: this client does not own " + identity + ".");
             return;
@@ -219,11 +295,11 @@ public abstract partial class NetworkBehaviour : Component
 
         using var args = client.Writers.Get();
         write?.Invoke(args);
-        client.Send(new CommandMessage { netId = NetId, componentIndex = ComponentIndex, functionId = function.Id, args = args.WrittenMemory });
+        client.Send(new CommandMessage { netId = NetId, componentIndex = ComponentIndex, functionId = functions[at].Id, args = args.WrittenMemory });
     }
 
     /// <summary>Sends a remote call from the server to every ready client's copy of this object.</summary>
-    private void SendRpcWith(string name, IReadOnlyList<Type> arguments, Action<NetworkWriter>? write)
+    private void SendRpcWith(string name, Type[] arguments, Action<NetworkWriter>? write)
     {
         var server = identity?.Server;
         if (server is not { Active: true } || NetId == 0)
@@ -232,18 +308,18 @@ public abstract partial class NetworkBehaviour : Component
             return;
         }
 
-        if (Registered(name, RemoteCallKind.Rpc, arguments) is not { } function)
+        if (Registered(name, RemoteCallKind.Rpc, arguments) is not { } at)
         {
             return;
         }
 
         using var args = server.Writers.Get();
         write?.Invoke(args);
-        server.SendToReady(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = function.Id, args = args.WrittenMemory });
+        server.SendToReady(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = functions[at].Id, args = args.WrittenMemory });
     }
 
     /// <summary>Sends a remote call from the server to one client (the owner's when <paramref name="target"/> is null).</summary>
-    private void SendTargetRpcWith(NetworkConnection? target, string name, IReadOnlyList<Type> arguments, Action<NetworkWriter>? write)
+    private void SendTargetRpcWith(NetworkConnection? target, string name, Type[] arguments, Action<NetworkWriter>? write)
     {
         var server = identity?.Server;
         if (server is not { Active: true } || NetId == 0)
@@ -252,7 +328,7 @@ public abstract partial class NetworkBehaviour : Component
             return;
         }
 
-        if (Registered(name, RemoteCallKind.TargetRpc, arguments) is not { } function)
+        if (Registered(name, RemoteCallKind.TargetRpc, arguments) is not { } at)
         {
             return;
         }
@@ -266,27 +342,50 @@ public abstract partial class NetworkBehaviour : Component
 
         using var args = server.Writers.Get();
         write?.Invoke(args);
-        target.Send(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = function.Id, args = args.WrittenMemory });
+        target.Send(new RpcMessage { netId = NetId, componentIndex = ComponentIndex, functionId = functions[at].Id, args = args.WrittenMemory });
     }
 
     /// <summary>The registration a send names, when it is of that kind and takes those arguments; otherwise logged and none.</summary>
-    private RemoteFunction? Registered(string name, RemoteCallKind kind, IReadOnlyList<Type> arguments)
+    private int? Registered(string name, RemoteCallKind kind, Type[] arguments)
     {
-        if (!functions.TryGetValue(StableHash.FunctionId(name), out var registration) || registration.Function.Name != name || registration.Function.Kind != kind)
+        EnsureRegistered();
+        var at = IndexOf(StableHash.FunctionId(name));
+        if (at < 0 || functions[at].Name != name || functions[at].Kind != kind)
         {
             Log.Error(kind + " " + name + " is not registered as such on " + GetType().Name + "; it was not sent.");
             return null;
         }
 
-        var function = registration.Function;
-        if (!function.Arguments.SequenceEqual(arguments))
+        ref readonly var registration = ref functions[at];
+        if (!registration.Arguments.AsSpan().SequenceEqual(arguments))
         {
-            Log.Error(kind + " " + name + " takes (" + string.Join(", ", function.Arguments.Select(t => t.Name)) + ") but was sent with (" + string.Join(", ", arguments.Select(t => t.Name)) + "); it was not sent.");
+            Log.Error(kind + " " + name + " takes (" + string.Join(", ", registration.Arguments.Select(t => t.Name)) + ") but was sent with (" + string.Join(", ", arguments.Select(t => t.Name)) + "); it was not sent.");
             return null;
         }
 
-        return function;
+        return at;
     }
 
-    private sealed record Registration(RemoteFunction Function, Action<NetworkReader, NetworkConnection?> Invoke);
+    /// <summary>Reads a call's arguments and runs its handler; one per signature, shared by every behaviour.</summary>
+    private delegate void Invoker(Delegate handler, NetworkReader args, NetworkConnection? sender);
+
+    /// <summary>A registered function: what travels (name, kind, owner rule, argument types) and the handler it runs.</summary>
+    private readonly struct Registration(string name, RemoteCallKind kind, bool requiresOwner, Type[] arguments, Delegate handler, Invoker invoke)
+    {
+        public string Name { get; } = name;
+
+        public Type[] Arguments { get; } = arguments;
+
+        public Delegate Handler { get; } = handler;
+
+        public Invoker Invoke { get; } = invoke;
+
+        public ushort Id { get; } = StableHash.FunctionId(name);
+
+        public RemoteCallKind Kind { get; } = kind;
+
+        public bool RequiresOwner { get; } = requiresOwner;
+
+        public RemoteFunction Function => new(Name, Kind, RequiresOwner, Arguments);
+    }
 }

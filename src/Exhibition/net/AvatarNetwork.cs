@@ -30,6 +30,13 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
     public AvatarNetwork(ContainerUtil containerUtil)
     {
         this.containerUtil = containerUtil;
+    }
+
+    /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>
+    public event Action<string>? AdminMessageShown;
+
+    protected override void RegisterRemoteFunctions()
+    {
         RegisterCommand<string?, string?>(CmdShowAdminMessageName, (token, message, _) => OnCmdShowAdminMessage(token, message));
         RegisterCommand<string?, bool, NetworkIdentity?>(CmdDisconnectUserName, (token, permanent, target, _) => OnCmdDisconnectUser(token, permanent, target));
         RegisterRpc<string?>(RpcShowAdminMessageName, OnRpcShowAdminMessage);
@@ -38,9 +45,6 @@ public sealed partial class AvatarNetwork : NetworkBehaviour, ITriggerHandler
         RegisterPublicMessages();
         RegisterElevator();
     }
-
-    /// <summary>Raised on a client when an administrator's broadcast arrives, after the admin message screen got it.</summary>
-    public event Action<string>? AdminMessageShown;
 
     /// <summary>The avatar's appearance and public user record (bit 0 of the synchronised state).</summary>
     public NetworkUserData? data
