@@ -10,6 +10,8 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas> overlayOrder = [];
     private readonly List<Canvas> worldCanvases = [];
+    private readonly List<Canvas> refreshing = [];
+    private bool canvasOrderStale = true;
     private readonly List<ILayoutController> layoutControllers = [];
     private readonly List<Selectable> selectables = [];
     private readonly List<EventSystem> eventSystems = [];
@@ -66,11 +68,14 @@ public sealed class UiSystem
     /// <summary>Fits overlay canvases to the screen and rebuilds the layout of every layout group and size fitter.</summary>
     public void RunLayoutPass()
     {
-        foreach (var canvas in canvases.ToArray())
+        // A copy, as fitting a canvas may enable or disable others; kept to spare a copy every frame.
+        refreshing.AddRange(canvases);
+        foreach (var canvas in refreshing)
         {
             canvas.RefreshScreenRect();
         }
 
+        refreshing.Clear();
         rebuilder.Rebuild(layoutControllers);
     }
 
@@ -79,10 +84,14 @@ public sealed class UiSystem
         if (!canvases.Contains(canvas))
         {
             canvases.Add(canvas);
+            canvasOrderStale = true;
         }
     }
 
-    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+    internal void Remove(Canvas canvas) => canvasOrderStale |= canvases.Remove(canvas);
+
+    /// <summary>Which canvases are roots, of which kind and in which order may have changed (a parent, a sorting order, a render mode).</summary>
+    internal void InvalidateCanvasOrder() => canvasOrderStale = true;
 
     internal void Add(ILayoutController controller)
     {
@@ -114,7 +123,14 @@ public sealed class UiSystem
 
     private void RefreshCanvasOrder()
     {
-        // Recomputed on each use: canvases are few, and sorting orders and parents change freely.
+        // Every avatar carries world canvases, and the pointer asks for the order several times a frame: it is
+        // kept until a canvas comes or goes, a transform changes parent, or a sorting order or render mode changes.
+        if (!canvasOrderStale)
+        {
+            return;
+        }
+
+        canvasOrderStale = false;
         overlayOrder.Clear();
         worldCanvases.Clear();
         foreach (var canvas in canvases)
