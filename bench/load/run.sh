@@ -2,8 +2,9 @@
 # Load benchmark: the development back end, one floor server and COUNT visitor bots (default 500) in PROCS bots
 # processes (default one per 125 bots), walking the hall. Once every process walks, the bots get SETTLE seconds
 # (default 30) to spread out from the start points, then the WALK seconds (default 60) after that are measured:
-# the server's frame time (median and 99th percentile of its 2-second windows), its CPU (all its threads) and
-# allocation per frame, the bytes per second per client, and what the bots offered and saw. Prints one table row.
+# the server's frame time (median and 99th percentile of its 2-second windows), its CPU (all its threads), its
+# allocation per frame (the whole process, and in brackets the main thread within its frames), the bytes per second
+# per client, and what the bots offered and saw. Prints one table row.
 # INTEREST sets the server's interest radius (metres; 0 relays every position to everyone); unset keeps the preset's.
 set -euo pipefail
 source "$(dirname "${BASH_SOURCE[0]}")/../lib.sh"
@@ -61,6 +62,7 @@ echo "$summaries" | awk -v windows="$windows" -v cpu="$cpu_used" -v wall="$wall_
       cmed[i - 1] = after(lines[i], "cpu median")
       cp99[i - 1] = after(lines[i], "cpu p99")
       alloc[i - 1] = field(lines[i], "allocated") + 0
+      main[i - 1] = after(lines[i], "main allocated")
       users = field(lines[i], "users") + 0
       sent += field(lines[i], "sent") + 0
       received += field(lines[i], "received") + 0
@@ -70,7 +72,7 @@ echo "$summaries" | awk -v windows="$windows" -v cpu="$cpu_used" -v wall="$wall_
     up = users > 0 ? received / n / users / 1024 : 0
     printf "  %d started, %d connected, %d spawned, %d users on the server; bots ping median %.1f ms (median of %d processes)\n", started, connected, spawned, users, median(pings, np), np
     printf "  server: %.1f CPU-s over %.1f s, peak RSS %s MiB; per client up %.1f KB/s; load average %s\n", cpu, wall, rss, up, load
-    print  "| visitors | offered send rate | server frame median / p99 | its CPU median / p99 | server cores | allocated per frame | per client down |"
+    print  "| visitors | offered send rate | server frame median / p99 | its CPU median / p99 | server cores | allocated per frame (main thread) | per client down |"
     print  "|---|---|---|---|---|---|---|"
-    printf "| %d | %.1f Hz | %.1f / %.1f ms | %.1f / %.1f ms | %.2f | %.1f KB | %.0f KB/s |\n", spawned, rate, median(med, n), median(p99, n), median(cmed, n), median(cp99, n), cpu / wall, median(alloc, n) / 1024, down
+    printf "| %d | %.1f Hz | %.1f / %.1f ms | %.1f / %.1f ms | %.2f | %.1f KB (%d B) | %.0f KB/s |\n", spawned, rate, median(med, n), median(p99, n), median(cmed, n), median(cp99, n), cpu / wall, median(alloc, n) / 1024, median(main, n), down
   }'

@@ -17,14 +17,17 @@ start_server
 
 handles() { find "/proc/$1/fd" -mindepth 1 -maxdepth 1 2>/dev/null | wc -l; }
 threads() { awk '/^Threads/ { print $2 }' "/proc/$1/status"; }
-# frame_times: the median over the last three stats windows of their frame medians and of their p99s.
+# frame_times: the median over the last three stats windows of their frame medians, their p99s and their allocation
+# per frame (the process's, and the main thread's within its frames).
 frame_times() {
-  local windows med p99 users
+  local windows med p99 users alloc main
   windows=$(grep "stats: " "$work/server.log" | tail -3)
   med=$(echo "$windows" | sed -n 's/.*frame median \([0-9.]*\) ms.*/\1/p' | sort -g | sed -n 2p)
   p99=$(echo "$windows" | sed -n 's/.* ms p99 \([0-9.]*\) ms.*/\1/p' | sort -g | sed -n 2p)
+  alloc=$(echo "$windows" | sed -n 's/.* allocated \([0-9]*\) B\/frame main.*/\1/p' | sort -g | sed -n 2p)
+  main=$(echo "$windows" | sed -n 's/.* main allocated \([0-9]*\) B\/frame.*/\1/p' | sort -g | sed -n 2p)
   users=$(echo "$windows" | tail -1 | sed -n 's/.* users \([0-9]*\) .*/\1/p')
-  printf 'frame median %s ms, p99 %s ms, users %s' "${med:-?}" "${p99:-?}" "${users:-?}"
+  printf 'frame median %s ms, p99 %s ms, allocated %s B/frame (main %s), users %s' "${med:-?}" "${p99:-?}" "${alloc:-?}" "${main:-?}" "${users:-?}"
 }
 sample() {
   printf '%-22s RSS %6s MiB, handles %4s, threads %3s, %s\n' "$1" "$(rss_mib "$server_pid")" "$(handles "$server_pid")" "$(threads "$server_pid")" "$(frame_times)"

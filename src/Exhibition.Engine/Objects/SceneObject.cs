@@ -49,7 +49,7 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyListView<Component> Components => new(components);
 
     internal bool IsLive { get; private set; }
 

@@ -22,7 +22,7 @@ public class Transform
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyListView<Transform> Children => new(children);
 
     public int ChildCount => children.Count;
 

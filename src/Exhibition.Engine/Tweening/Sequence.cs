@@ -70,12 +70,12 @@ public sealed class Sequence : Tween
             // A restarted loop passes its callbacks again and replays its tweens from their start,
             // even when one frame spans several loops.
             previousLocal = -1;
-            Rewind(entries.Count, _ => true);
+            RewindAfter(double.NegativeInfinity);
         }
 
         // Tweens the time has moved back before are rewound once, before the others play, so a later
         // tween of the same value does not keep overriding an earlier one with its start value.
-        Rewind(entries.Count, entry => local < entry.Start);
+        RewindAfter(local);
 
         foreach (var entry in entries)
         {
@@ -102,12 +102,15 @@ public sealed class Sequence : Tween
         previousLocal = local;
     }
 
-    /// <summary>Rewinds started tweens that are not at their start yet, last first, so the earliest start value wins.</summary>
-    private void Rewind(int count, Func<Entry, bool> which)
+    /// <summary>
+    /// Rewinds started tweens that start after <paramref name="time"/> and are not at their start yet, last first, so
+    /// the earliest start value wins.
+    /// </summary>
+    private void RewindAfter(double time)
     {
-        for (var i = count - 1; i >= 0; i--)
+        for (var i = entries.Count - 1; i >= 0; i--)
         {
-            if (entries[i].Tween is { IsStarted: true, Elapsed: > 0 } started && which(entries[i]))
+            if (entries[i].Tween is { IsStarted: true, Elapsed: > 0 } started && time < entries[i].Start)
             {
                 started.GoTo(0);
             }

@@ -8,9 +8,9 @@ public sealed class UiSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> canvasSnapshot = [];
     private readonly List<Canvas> overlayOrder = [];
     private readonly List<Canvas> worldCanvases = [];
-    private readonly List<Canvas> refreshing = [];
     private bool canvasOrderStale = true;
     private readonly List<ILayoutController> layoutControllers = [];
     private readonly List<Selectable> selectables = [];
@@ -68,14 +68,16 @@ public sealed class UiSystem
     /// <summary>Fits overlay canvases to the screen and rebuilds the layout of every layout group and size fitter.</summary>
     public void RunLayoutPass()
     {
-        // A copy, as fitting a canvas may enable or disable others; kept to spare a copy every frame.
-        refreshing.AddRange(canvases);
-        foreach (var canvas in refreshing)
+        // A copy, as a refresh may add or remove canvases; kept between frames so the pass allocates nothing.
+        canvasSnapshot.Clear();
+        canvasSnapshot.AddRange(canvases);
+        foreach (var canvas in canvasSnapshot)
         {
             canvas.RefreshScreenRect();
         }
 
-        refreshing.Clear();
+        canvasSnapshot.Clear();
+
         rebuilder.Rebuild(layoutControllers);
     }
 

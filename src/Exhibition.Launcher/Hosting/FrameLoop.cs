@@ -10,11 +10,8 @@ namespace Exhibition.Launcher.Hosting;
 /// </summary>
 public static class FrameLoop
 {
-    /// <summary>
-    /// Steps the host; <paramref name="frameTimed"/> hears after each frame its wall seconds, the loop's clock and the
-    /// main thread's CPU seconds in it.
-    /// </summary>
-    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation, Action<double, double, double>? frameTimed = null)
+    /// <summary>Steps the host; <paramref name="frameTimed"/> hears after each frame what it cost.</summary>
+    public static void Run(ExhibitionHost host, Func<int> targetFrameRate, int? frameLimit, CancellationToken cancellation, Action<FrameTiming>? frameTimed = null)
     {
         var time = host.Resolve<ITimeSource>();
         var last = time.Seconds;
@@ -23,9 +20,10 @@ public static class FrameLoop
         {
             var now = time.Seconds;
             var cpu = frameTimed is null ? 0 : ThreadCpuTime.Seconds;
+            var allocated = frameTimed is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             host.Step((float)(now - last));
             last = now;
-            frameTimed?.Invoke(time.Seconds - now, now, ThreadCpuTime.Seconds - cpu);
+            frameTimed?.Invoke(new FrameTiming(time.Seconds - now, now, ThreadCpuTime.Seconds - cpu, GC.GetAllocatedBytesForCurrentThread() - allocated));
             frames++;
             if (frameLimit is { } limit && frames >= limit)
             {

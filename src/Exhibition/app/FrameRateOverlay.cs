@@ -17,6 +17,7 @@ public sealed class FrameRateOverlay(FrameClock clock) : Component
 
     private float elapsed;
     private int frames;
+    private int shown = -1;
 
     public Text? label;
 
@@ -62,9 +63,13 @@ public sealed class FrameRateOverlay(FrameClock clock) : Component
         FramesPerSecond = frames / elapsed;
         frames = 0;
         elapsed = 0;
-        if (label is not null)
+
+        // A steady rate keeps its text, so the counter builds no string while nothing changes.
+        var rounded = (int)MathF.Round(FramesPerSecond, MidpointRounding.AwayFromZero);
+        if (label is not null && rounded != shown)
         {
-            label.Content = Format(FramesPerSecond);
+            shown = rounded;
+            label.Content = Format(rounded);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class LayoutRebuilder
         RebuildTree(rect);
     }
 
-    internal void Rebuild(IReadOnlyList<ILayoutController> controllers)
+    internal void Rebuild(List<ILayoutController> controllers)
     {
         roots.Clear();
         foreach (var controller in controllers)

@@ -88,6 +88,21 @@ public sealed class OccupancyPosterTests : IClassFixture<ScriptedServerFixture>
         Assert.Equal([OccupancyPoster.FailedMessage + "2030-03-10T09:00:00Z: HTTP/1.1 500 Internal Server Error"], log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("-13_-10_2 -12_-10__4")]
+    [InlineData("AZaz09-._~ +%&=*")]
+    [InlineData("caf\u00e9 \u20ac \ud83d\ude00")]
+    [InlineData("lone \ud83d high and \ude00 low")]
+    public async Task The_counted_length_is_the_encoded_body_s(string value)
+    {
+        var form = new FormFields { { "cells", value }, { "k\u00e9y", value } };
+        using var content = new FormUrlEncodedContent(form);
+        var body = await content.ReadAsStringAsync();
+
+        Assert.Equal(body.Length, OccupancyPoster.EncodedLength(form));
+    }
+
     private static OccupancyMinute Minute(int offset) =>
         new(new DateTimeOffset(2030, 3, 10, 9, offset, 0, TimeSpan.Zero), 60, "-13_-10_60", [(1001, "0a1b2c3d", 60)], []);
 

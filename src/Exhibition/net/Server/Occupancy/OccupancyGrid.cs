@@ -101,13 +101,13 @@ public sealed class OccupancyGrid
                 text.Append(' ');
             }
 
-            text.Append((originZ + row).ToString(CultureInfo.InvariantCulture)).Append('_').Append((originX + first).ToString(CultureInfo.InvariantCulture));
+            text.Append(CultureInfo.InvariantCulture, $"{originZ + row}_{originX + first}");
             for (var column = first; column <= last; column++)
             {
                 text.Append('_');
                 if (seconds[start + column] > 0)
                 {
-                    text.Append(seconds[start + column].ToString(CultureInfo.InvariantCulture));
+                    text.Append(CultureInfo.InvariantCulture, $"{seconds[start + column]}");
                 }
             }
         }

@@ -61,7 +61,45 @@ public sealed class OccupancyPoster(IServerWebRequestManager web)
         long length = 0;
         foreach (var (key, value) in form)
         {
-            length += (length == 0 ? 0 : 1) + Uri.EscapeDataString(key).Length + 1 + Uri.EscapeDataString(value).Replace("%20", "+", StringComparison.Ordinal).Length;
+            length += (length == 0 ? 0 : 1) + EncodedLength(key) + 1 + EncodedLength(value);
+        }
+
+        return length;
+    }
+
+    /// <summary>
+    /// The length of one key or value once encoded, counted without building it (a minute's cells run to tens of
+    /// kilobytes): unreserved characters and the space (sent as '+') stay one character, every other UTF-8 byte
+    /// becomes "%XX"; a lone surrogate is sent as U+FFFD.
+    /// </summary>
+    public static long EncodedLength(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        long length = 0;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~' or ' ')
+            {
+                length++;
+            }
+            else if (c < 0x80)
+            {
+                length += 3;
+            }
+            else if (c < 0x800)
+            {
+                length += 6;
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                length += 12;
+                i++;
+            }
+            else
+            {
+                length += 9;
+            }
         }
 
         return length;
