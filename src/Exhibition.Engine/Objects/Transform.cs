@@ -144,6 +144,9 @@ public class Transform
         MarkDirty();
         OnParentChanged();
         SceneObject.OnParentChanged();
+
+        // A canvas below this transform may have become, or stopped being, the root of its tree.
+        SceneObject.World?.Ui.InvalidateCanvasOrder();
     }
 
     public Transform GetChild(int index) => children[index];

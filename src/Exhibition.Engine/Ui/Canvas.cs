@@ -23,6 +23,7 @@ public sealed class Canvas : UiBehaviour
 {
     private RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     private float scaleFactor = 1f;
+    private int sortingOrder;
 
     public RenderMode RenderMode
     {
@@ -30,12 +31,21 @@ public sealed class Canvas : UiBehaviour
         set
         {
             renderMode = value;
+            InvalidateOrder();
             RefreshScreenRect();
         }
     }
 
     /// <summary>Overlay canvases draw in ascending order; higher ones are on top and get the pointer first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            InvalidateOrder();
+        }
+    }
 
     /// <summary>For world-space canvases: the camera pointer rays come from (the main camera when null).</summary>
     public Camera? WorldCamera { get; set; }
@@ -164,4 +174,12 @@ public sealed class Canvas : UiBehaviour
     protected internal override void OnDisable() => World.Ui.Remove(this);
 
     internal void OnDisplayChanged(Display display) => RefreshScreenRect();
+
+    private void InvalidateOrder()
+    {
+        if (IsAttached)
+        {
+            SceneObject.World?.Ui.InvalidateCanvasOrder();
+        }
+    }
 }

@@ -11,6 +11,7 @@ public sealed class UiSystem
     private readonly List<Canvas> canvasSnapshot = [];
     private readonly List<Canvas> overlayOrder = [];
     private readonly List<Canvas> worldCanvases = [];
+    private bool canvasOrderStale = true;
     private readonly List<ILayoutController> layoutControllers = [];
     private readonly List<Selectable> selectables = [];
     private readonly List<EventSystem> eventSystems = [];
@@ -85,10 +86,14 @@ public sealed class UiSystem
         if (!canvases.Contains(canvas))
         {
             canvases.Add(canvas);
+            canvasOrderStale = true;
         }
     }
 
-    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+    internal void Remove(Canvas canvas) => canvasOrderStale |= canvases.Remove(canvas);
+
+    /// <summary>Which canvases are roots, of which kind and in which order may have changed (a parent, a sorting order, a render mode).</summary>
+    internal void InvalidateCanvasOrder() => canvasOrderStale = true;
 
     internal void Add(ILayoutController controller)
     {
@@ -120,7 +125,14 @@ public sealed class UiSystem
 
     private void RefreshCanvasOrder()
     {
-        // Recomputed on each use: canvases are few, and sorting orders and parents change freely.
+        // Every avatar carries world canvases, and the pointer asks for the order several times a frame: it is
+        // kept until a canvas comes or goes, a transform changes parent, or a sorting order or render mode changes.
+        if (!canvasOrderStale)
+        {
+            return;
+        }
+
+        canvasOrderStale = false;
         overlayOrder.Clear();
         worldCanvases.Clear();
         foreach (var canvas in canvases)

@@ -172,6 +172,7 @@ public sealed class MapViewController(
         StopTooltip();
         camera.Enabled = true;
         UpdateIcons();
+        SetIconsTurning(true);
         view.SceneObject.SetActive(true);
 
         // The panel's canvas takes the window's scale again as it shows; the picture follows it.
@@ -204,6 +205,8 @@ public sealed class MapViewController(
             {
                 mapCamera.Enabled = false;
             }
+
+            SetIconsTurning(false);
         });
     }
 
@@ -447,9 +450,13 @@ public sealed class MapViewController(
         marker.cameraTransform = camera.Transform;
         marker.Transform.Position = miniature.uiMin.Position;
         dynamicMarker.Add(new DynamicMapMarker(marker, target));
+
+        // Nobody sees the icon while the map camera is off; it turns again when the map opens.
+        marker.Enabled = camera.Enabled;
         if (open)
         {
             marker.Transform.LocalPosition = WorldSpaceToUI(target.Position);
+            Billboard.TurnBackTo(marker.Transform, camera.Transform.Position);
         }
     }
 
@@ -460,6 +467,27 @@ public sealed class MapViewController(
             if (!icon.target.SceneObject.IsDestroyed && !icon.marker.IsDestroyed)
             {
                 icon.marker.Transform.LocalPosition = WorldSpaceToUI(icon.target.Position);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The avatar icons turn to the map camera only while it draws (the map open or fading out); as it comes on,
+    /// each is turned at once, so the first picture already shows them facing it.
+    /// </summary>
+    private void SetIconsTurning(bool turning)
+    {
+        foreach (var icon in dynamicMarker)
+        {
+            if (icon.marker.IsDestroyed)
+            {
+                continue;
+            }
+
+            icon.marker.Enabled = turning;
+            if (turning && camera is not null)
+            {
+                Billboard.TurnBackTo(icon.marker.Transform, camera.Transform.Position);
             }
         }
     }

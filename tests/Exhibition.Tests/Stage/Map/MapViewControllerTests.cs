@@ -200,6 +200,35 @@ public sealed class MapViewControllerTests
     }
 
     [Fact]
+    public void Icons_that_moved_or_came_while_the_map_was_closed_stand_in_place_and_face_the_map_camera_as_it_opens()
+    {
+        using var map = MapStage.Open(ClientType.Client);
+        var early = StageSceneManagerTests.Avatar(map.Harness, map.Scene, 7, ClientType.Client);
+        early.Transform.Position = new Vector3(-20, 0, 10);
+        map.Controller.AddClientMarker(early.Transform);
+        map.Harness.Step();
+        map.Controller.Close();
+        map.Harness.Wait(1);
+
+        early.Transform.Position = new Vector3(30, 0, -15);
+        var late = StageSceneManagerTests.Avatar(map.Harness, map.Scene, 8, ClientType.Client);
+        late.Transform.Position = new Vector3(-35, 0, 18);
+        map.Controller.AddClientMarker(late.Transform);
+        map.Harness.Step(5);
+
+        map.Controller.OpenMap();
+        var camera = map.Controller.camera!.Transform.Position;
+        foreach (var avatar in new[] { early, late })
+        {
+            var icon = map.Controller.dynamicMarker.Single(m => ReferenceEquals(m.target, avatar.Transform)).marker.Transform;
+            Assert.Equal(map.Controller.WorldSpaceToUI(avatar.Transform.Position), icon.LocalPosition);
+            var away = icon.Position - camera;
+            var expected = Vector3.Normalize(away with { Y = 0 });
+            Assert.True(Vector3.Dot(expected, icon.Forward) > 0.9999f, avatar.SceneObject.Name + " faces " + icon.Forward + ", not " + expected);
+        }
+    }
+
+    [Fact]
     public void A_tap_where_nobody_can_stand_is_refused_and_the_map_stays_open()
     {
         using var map = MapStage.Open(ClientType.Client);
