@@ -30,10 +30,15 @@ free_port() {
   python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()'
 }
 
-# wait_for FILE TEXT SECONDS: until FILE holds TEXT.
+# wait_for FILE TEXT SECONDS [PID]: until FILE holds TEXT; with PID, a process that ends before it does fails the run.
 wait_for() {
   local deadline=$((SECONDS + $3))
   until grep -q "$2" "$1" 2>/dev/null; do
+    if [ -n "${4:-}" ] && ! kill -0 "$4" 2>/dev/null && ! grep -q "$2" "$1" 2>/dev/null; then
+      echo "process $4 ended before writing '$2'; its log ($1) ends:" >&2
+      tail -5 "$1" >&2
+      exit 1
+    fi
     if [ "$SECONDS" -ge "$deadline" ]; then
       echo "timed out waiting for '$2' in $1:" >&2
       tail -20 "$1" >&2
@@ -109,9 +114,9 @@ start_bot_processes() {
 # for WALK seconds (less if a bots process stops walking first) and waits for every summary. Sets cpu_used,
 # wall_used, peak_rss, stats_before, stats_after (the server log's stats lines around the window) and load_average.
 measure_window() {
-  local pid=$1 settle=$2 walk=$3 log cpu0 t0
-  for log in "${bot_logs[@]}"; do
-    wait_for "$log" "walking for" 900
+  local pid=$1 settle=$2 walk=$3 i cpu0 t0
+  for i in "${!bot_logs[@]}"; do
+    wait_for "${bot_logs[$i]}" "walking for" 900 "${bot_pids[$i]}"
   done
   sleep "$settle"
   stats_before=$(grep -c "stats: " "$work/server.log" 2>/dev/null || true)
@@ -130,31 +135,11 @@ measure_window() {
   wall_used=$(awk -v a="$t0" -v b="$(date +%s.%N)" 'BEGIN { print b - a }')
   stats_after=$(grep -c "stats: " "$work/server.log" 2>/dev/null || true)
   load_average=$(cut -d' ' -f1-3 /proc/loadavg)
-  local i
   for i in "${!bot_logs[@]}"; do
-    wait_for_summary "${bot_logs[$i]}" "${bot_pids[$i]}"
+    wait_for "${bot_logs[$i]}" "^bots: " 900 "${bot_pids[$i]}"
   done
   for p in "${bot_pids[@]}"; do
     wait "$p" 2>/dev/null || true
-  done
-}
-
-# wait_for_summary LOG PID: until the bots process PID has written its summary to LOG; a process that ended
-# without one (killed, out of memory) fails the run at once.
-wait_for_summary() {
-  local deadline=$((SECONDS + 900))
-  until grep -q "^bots: " "$1" 2>/dev/null; do
-    if ! kill -0 "$2" 2>/dev/null; then
-      grep -q "^bots: " "$1" 2>/dev/null && return
-      echo "bots process $2 ended without its summary; its log ($1) ends:" >&2
-      tail -5 "$1" >&2
-      exit 1
-    fi
-    if [ "$SECONDS" -ge "$deadline" ]; then
-      echo "timed out waiting for the summary in $1" >&2
-      exit 1
-    fi
-    sleep 0.2
   done
 }
 

@@ -65,16 +65,21 @@ public static class ServerVerb
     /// </summary>
     public const string SocketThreadCount = "DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT";
 
+    /// <summary>A runtime setting of the server's own, unless whoever started it chose one.</summary>
+    private static void SetUnlessGiven(string variable, string value)
+    {
+        if (Environment.GetEnvironmentVariable(variable) is null)
+        {
+            Environment.SetEnvironmentVariable(variable, value);
+        }
+    }
+
     private static int Run(int floor, DirectoryInfo? dataOption, int? frames, ServerStartOptions start, double? statsSeconds, string? backend)
     {
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(InlineSocketCompletions) is null)
+        if (OperatingSystem.IsLinux())
         {
-            Environment.SetEnvironmentVariable(InlineSocketCompletions, "1");
-        }
-
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(SocketThreadCount) is null)
-        {
-            Environment.SetEnvironmentVariable(SocketThreadCount, Environment.ProcessorCount >= 16 ? "2" : "1");
+            SetUnlessGiven(InlineSocketCompletions, "1");
+            SetUnlessGiven(SocketThreadCount, Environment.ProcessorCount >= 16 ? "2" : "1");
         }
 
         if (start.MaxConnections is < 0 || start.MaxPendingConnections is < 0 || start.InterestRadius is < 0)
